@@ -1,0 +1,5 @@
+namespace Brassmoor.Content;
+
+public class Scriptable_Hat : Scriptable_Item
+{
+}

@@ -1,0 +1,88 @@
+namespace Brassmoor.Core;
+
+/// <summary>
+/// The hub scene: the 3D world, every manager and every screen. Loading builds the world step by step;
+/// activation creates every hub object (first pass, the event hub first) and then lets each subscribe
+/// (second pass).
+/// </summary>
+public sealed class HubScene
+{
+    readonly Game m_game;
+    readonly HubOptions m_options;
+    readonly TownScenery m_scenery;
+
+    public HubScene(Game game, HubOptions options)
+    {
+        m_game = game;
+        m_options = options;
+        m_scenery = new TownScenery(game.Scene);
+    }
+
+    public SceneLoad BeginLoad() => new(LoadSteps(), Activate);
+
+    IEnumerable<(string, Action)> LoadSteps()
+    {
+        foreach (var step in m_scenery.Steps()) yield return step;
+    }
+
+    /// <summary>Loads and activates at once (tests and tools).</summary>
+    public void Build()
+    {
+        var load = BeginLoad();
+        load.Activate();
+    }
+
+    void Activate()
+    {
+        var game = m_game;
+        game.MakeCurrent();
+
+        // First pass: every hub object exists (and registers) before any subscribes.
+        game.Add(new Manager_GameEvents());
+        var states = game.Add(new Manager_GameState
+        {
+            OverrideGameState = m_options.OverrideGameState,
+            OverrideState = m_options.OverrideState,
+        });
+        game.Add(new Manager_Saving());
+        game.Add(new Manager_Fight());
+        var camera = game.Add(new Player_Camera());
+        game.Add(new UI_MainMenu());
+        game.Add(new UI_PrivacyPolicy());
+        game.Add(new UI_Loading());
+        game.Add(new UI_Fade());
+        PlaceCamera(camera);
+        AddStructures(game);
+
+        // Second pass: subscriptions.
+        game.RunStartPass();
+        _ = states;
+    }
+
+    void PlaceCamera(Player_Camera camera)
+    {
+        var places = m_scenery.CameraPlaces;
+        SceneObject? P(string name) => places.FindChild(name);
+        camera.CameraLocationMainMenu = P("CameraLocationMainMenu");
+        camera.CameraLocationTown = P("CameraLocationTown");
+        camera.CameraLocationCamp = P("CameraLocationCamp");
+        camera.CameraLocationCampaignMap = P("CameraLocationCampaignMap");
+        camera.CameraLocationStory = P("CameraLocationStory");
+        camera.CameraLocationWilderness = P("CameraLocationWilderness");
+        camera.CameraLocationSheriff = P("CameraLocationSheriff");
+        camera.CameraLocationArmsDealer = P("CameraLocationArmsDealer");
+        camera.CameraLocationArmsDealerWeapons = P("CameraLocationArmsDealerWeapons");
+        camera.CameraLocationGunsmith = P("CameraLocationGunsmith");
+        camera.CameraLocationHallOfFame = P("CameraLocationHallOfFame");
+        if (P("CameraLocationSaloon0") is { } saloon) camera.CameraLocationsSaloon.Add(saloon);
+        if (P("CameraLocationStable0") is { } stable) camera.CameraLocationsStable.Add(stable);
+    }
+
+    void AddStructures(Game game)
+    {
+        // The camp's fire burns only while the gang is at camp.
+        if (m_scenery.Camp.FindChild("Fire") is { } fire)
+            game.Add(new Global_GameStateStructure(fire, GameState.Camp, GameState.CampCowboys, GameState.CampHorses,
+                GameState.Campaign, GameState.Story, GameState.Wilderness) { ActiveDuringTownFight = false });
+    }
+}

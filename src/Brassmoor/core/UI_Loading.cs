@@ -1,0 +1,49 @@
+namespace Brassmoor.Core;
+
+/// <summary>The loading overlay: shown while any back-end wait is open, with a turning wagon wheel.</summary>
+public sealed class UI_Loading : Singleton<UI_Loading>
+{
+    public Canvas CanvasLoad { get; private set; } = null!;
+    public Image ImageWheel { get; private set; } = null!;
+
+    /// <summary>Back-end waits under way.</summary>
+    public int LoadCount { get; private set; }
+
+    static bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
+
+    protected internal override void Awake()
+    {
+        CanvasLoad = Game.Ui.AddCanvas(new Canvas("CanvasLoad", sortOrder: 900));
+        CanvasLoad.Add(new Panel("PanelLoadDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 150) });
+        ImageWheel = CanvasLoad.Add(new Image("ImageWheel", Palette.Brass, icon: "wagon-wheel").Place<Image>(Anchor.Center, 0, -20, 120, 120));
+        CanvasLoad.Add(new Label("TextLoading", "Loading...") { Color = Palette.Cream, Face = FontFace.Title, FontSize = 28 })
+            .Place<Label>(Anchor.Center, 0, 70, 300, 40);
+        CanvasLoad.SetActive(false);
+    }
+
+    protected internal override void Start()
+    {
+        Manager_GameEvents.Instance.MiscEvents.OnGameLoadStart += StartLoad;
+        Manager_GameEvents.Instance.MiscEvents.OnGameLoadFinish += FinishLoad;
+    }
+
+    protected internal override void Update()
+    {
+        if (CanvasLoad.ActiveSelf) ImageWheel.Rotation = (ImageWheel.Rotation + 180f * DeltaTime) % 360f;
+    }
+
+    public void StartLoad()
+    {
+        if (DeveloperStart) return;
+        LoadCount++;
+        if (LoadCount > 0) CanvasLoad.SetActive(true);
+    }
+
+    public void FinishLoad()
+    {
+        if (DeveloperStart) return;
+        LoadCount--;
+        if (LoadCount < 0) Log.Error("LoadCount got lower that 0");
+        else if (LoadCount == 0) CanvasLoad.SetActive(false);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Brassmoor.Fight;
+
+/// <summary>
+/// The one camera of the 3D world. It moves to each state's place when the state changes, behind the
+/// black fade where the fade rule asks for it; screens wait while <see cref="CameraMoving"/> is set.
+/// </summary>
+public sealed class Player_Camera : Singleton<Player_Camera>
+{
+    /// <summary>The rig the moves carry; the rendering camera follows it.</summary>
+    public SceneObject PlayerCamera { get; private set; } = null!;
+
+    public SceneObject? CameraLocationMainMenu { get; set; }
+    public SceneObject? CameraLocationTown { get; set; }
+    public SceneObject? CameraLocationCamp { get; set; }
+    public SceneObject? CameraLocationCampaignMap { get; set; }
+    public SceneObject? CameraLocationStory { get; set; }
+    public SceneObject? CameraLocationWilderness { get; set; }
+    public SceneObject? CameraLocationArmsDealer { get; set; }
+    public SceneObject? CameraLocationArmsDealerWeapons { get; set; }
+    public SceneObject? CameraLocationGunsmith { get; set; }
+    public SceneObject? CameraLocationHallOfFame { get; set; }
+    public SceneObject? CameraLocationSheriff { get; set; }
+    public List<SceneObject> CameraLocationsSaloon { get; } = new();
+    public List<SceneObject> CameraLocationsStable { get; } = new();
+
+    /// <summary>Seconds of a single move.</summary>
+    public float CameraMoveTime { get; set; } = 1f;
+
+    public bool CameraMoving
+    {
+        get => Game.Camera.Moving;
+        private set => Game.Camera.Moving = value;
+    }
+
+    Routine? m_move;
+
+    static float CameraMoveCurve(float t) => t * t * (3f - 2f * t);
+
+    protected internal override void Awake()
+    {
+        PlayerCamera = Game.Scene.Create("PlayerCamera");
+    }
+
+    protected internal override void Start()
+    {
+        Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += SetCameraLocation;
+        if (CameraLocationMainMenu != null) JumpTo(CameraLocationMainMenu);
+    }
+
+    /// <summary>Puts the rig on a place at once.</summary>
+    public void JumpTo(SceneObject place)
+    {
+        PlayerCamera.Position = place.Position;
+        PlayerCamera.Rotation = place.Rotation;
+    }
+
+    /// <summary>Chooses the move for the state just entered, from the state that was left.</summary>
+    public void SetCameraLocation()
+    {
+        var states = Manager_GameState.Instance;
+        var s = states.CurrentGameState;
+        var l = states.LastGameState;
+        var (place, fade) = s switch
+        {
+            GameState.Saloon => (First(CameraLocationsSaloon), l is GameState.Camp or GameState.Campaign),
+            GameState.Camp => (CameraLocationCamp, l is GameState.Fight or GameState.Town),
+            GameState.Town => (CameraLocationTown, l is GameState.Camp or GameState.Fight),
+            GameState.Campaign => (CameraLocationCampaignMap, l == GameState.Fight),
+            GameState.Sheriff => (CameraLocationSheriff, false),
+            GameState.ArmsDealer => (CameraLocationArmsDealer, false),
+            GameState.ArmsDealerWeapons => (CameraLocationArmsDealerWeapons, false),
+            GameState.Gunsmith => (CameraLocationGunsmith, false),
+            GameState.HallOfFame => (CameraLocationHallOfFame, l == GameState.Fight),
+            GameState.Story => (CameraLocationStory, l == GameState.Fight),
+            GameState.Stable => (First(CameraLocationsStable), false),
+            GameState.Wilderness => (CameraLocationWilderness, l == GameState.Fight),
+            _ => ((SceneObject?)null, false),
+        };
+        if (place != null) Move(place, fade);
+    }
+
+    static SceneObject? First(List<SceneObject> places) => places.Count > 0 ? places[0] : null;
+
+    /// <summary>Moves the rig to a place over <see cref="CameraMoveTime"/>; with fade, only once the screen is black.</summary>
+    public void Move(SceneObject place, bool fade)
+    {
+        m_move?.Stop();
+        CameraMoving = true;
+        m_move = StartRoutine(MoveRoutine(place, fade));
+    }
+
+    IEnumerator<Wait?> MoveRoutine(SceneObject place, bool fade)
+    {
+        CameraMoving = true;
+        if (fade)
+            while (UI_Fade.InstanceOrNull is { } f && !f.IsBlack()) yield return Wait.Frame;
+        float progress = 0;
+        var startPosition = PlayerCamera.Position;
+        var startRotation = PlayerCamera.Rotation;
+        var endPosition = place.Position;
+        var endRotation = place.Rotation;
+        while (true)
+        {
+            if (progress >= 1f)
+            {
+                CameraMoving = false;
+                yield break;
+            }
+            progress += DeltaTime / CameraMoveTime;
+            float a = CameraMoveCurve(Math.Clamp(progress, 0f, 1f));
+            PlayerCamera.Position = Vector3.Lerp(startPosition, endPosition, Math.Clamp(a, 0f, 1f));
+            PlayerCamera.Rotation = Quaternion.Slerp(startRotation, endRotation, a);
+            yield return Wait.Frame;
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        Game.Camera.SetPose(PlayerCamera.Position, PlayerCamera.Rotation);
+    }
+}

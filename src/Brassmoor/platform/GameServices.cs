@@ -1,0 +1,41 @@
+namespace Brassmoor.Platform;
+
+/// <summary>What the platform hands the game: the engine's services and the outside services.</summary>
+public sealed class GameServices
+{
+    public required IInput Input { get; init; }
+    public required IAudio Audio { get; init; }
+    public required IPreferences Preferences { get; init; }
+    public required ICredentialStore Credentials { get; init; }
+    public required ISaveArchive SaveArchive { get; init; }
+    public required IFontMetrics FontMetrics { get; init; }
+    public required GameLog Log { get; init; }
+    public DisplayInfo Display { get; init; } = new();
+
+    /// <summary>The back-end client; made by the host once the game's dispatcher exists.</summary>
+    public required Func<MainThreadDispatcher, IBackendClient> BackendFactory { get; init; }
+
+    /// <summary>Where the game's files live, or null for a run that keeps nothing.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The folder of the authored content.</summary>
+    public string ContentFolder { get; init; } = "content";
+
+    /// <summary>True for a run with no window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Headless services that keep everything in memory.</summary>
+    public static GameServices InMemory(ScriptedInput? input = null, GameLog? log = null, string? contentFolder = null) => new()
+    {
+        Input = input ?? new ScriptedInput(),
+        Audio = new NullAudio(),
+        Preferences = new MemoryPreferences(),
+        Credentials = new MemoryCredentialStore(),
+        SaveArchive = new MemorySaveArchive(),
+        FontMetrics = new ApproxFontMetrics(),
+        Log = log ?? new GameLog(),
+        BackendFactory = d => new InMemoryBackend(d),
+        ContentFolder = contentFolder ?? ContentLocator.Find(),
+        Headless = true,
+    };
+}

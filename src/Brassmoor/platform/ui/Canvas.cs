@@ -1,0 +1,13 @@
+namespace Brassmoor.Platform;
+
+/// <summary>The root of one screen's widgets. Canvases with a higher sort order are drawn over lower ones.</summary>
+public sealed class Canvas : Widget
+{
+    public Canvas(string name, int sortOrder = 0) : base(name)
+    {
+        SortOrder = sortOrder;
+        Anchor = Anchor.Stretch;
+    }
+
+    public int SortOrder { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Brassmoor.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,7 @@
+namespace Brassmoor.Progression;
+
+/// <summary>A scene object through which scripted operations start a conversation.</summary>
+public class Global_Dialogue : GameBehaviour
+{
+    public Scriptable_Dialogue? DialogueToStart { get; set; }
+}
