@@ -12,12 +12,12 @@ public sealed class Global_GameStateAnimation : GameBehaviour
     public GameState AnimationOnState { get; }
     public Animator AnimationToPlay { get; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += OnStateSet;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Manager_GameEvents.InstanceOrNull?.GameStateEvents.OnGameStateIsSet -= OnStateSet;
     }

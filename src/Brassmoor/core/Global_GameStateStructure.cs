@@ -14,12 +14,12 @@ public sealed class Global_GameStateStructure : GameBehaviour
     public bool ActiveDuringTownFight { get; set; } = true;
     public bool InstantActivation { get; set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += OnStateSet;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Manager_GameEvents.InstanceOrNull?.GameStateEvents.OnGameStateIsSet -= OnStateSet;
     }

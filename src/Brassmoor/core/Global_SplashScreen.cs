@@ -18,7 +18,7 @@ public sealed class Global_SplashScreen : GameBehaviour
 
     public bool Finished { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CanvasSplash = Game.Ui.AddCanvas(new Canvas("CanvasSplash", sortOrder: 2000));
         CanvasSplash.Add(new Image("ImageSplashBackground", Palette.Dusk) { Anchor = Anchor.Stretch });
@@ -33,7 +33,7 @@ public sealed class Global_SplashScreen : GameBehaviour
         FadeImage = CanvasSplash.Add(new Image("FadeImage", Rgba.Black.WithAlpha(0)) { Anchor = Anchor.Stretch });
     }
 
-    protected internal override void Start() => StartRoutine(Run());
+    protected override void Start() => StartRoutine(Run());
 
     IEnumerator<Wait?> Run()
     {

@@ -39,11 +39,6 @@ public sealed class HubScene
 
         // First pass: every hub object exists (and registers) before any subscribes.
         game.Add(new Manager_GameEvents());
-        var states = game.Add(new Manager_GameState
-        {
-            OverrideGameState = m_options.OverrideGameState,
-            OverrideState = m_options.OverrideState,
-        });
         game.Add(new Manager_Saving());
         game.Add(new Manager_Fight());
         var camera = game.Add(new Player_Camera());
@@ -53,10 +48,16 @@ public sealed class HubScene
         game.Add(new UI_Fade());
         PlaceCamera(camera);
         AddStructures(game);
+        // The state machine comes last, so that when the saved game has been read every other manager
+        // has restored itself before the town is entered.
+        game.Add(new Manager_GameState
+        {
+            OverrideGameState = m_options.OverrideGameState,
+            OverrideState = m_options.OverrideState,
+        });
 
         // Second pass: subscriptions.
         game.RunStartPass();
-        _ = states;
     }
 
     void PlaceCamera(Player_Camera camera)

@@ -22,7 +22,7 @@ public sealed class Manager_GameEvents : Singleton<Manager_GameEvents>
     public Events_Stable StableEvents { get; private set; } = null!;
     public Events_Inventory InventoryEvents { get; private set; } = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         ApplicationEvents = new Events_Application();
         DialogueEvents = new Events_Dialogue();

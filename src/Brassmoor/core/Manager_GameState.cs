@@ -47,18 +47,18 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
         _ => "",
     };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The developer log is not part of the game.
         Log.Enabled = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StartRoutine(InitiateLogin());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!m_mainMenuInitiated && !OverrideGameState)
         {

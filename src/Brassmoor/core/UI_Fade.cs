@@ -16,14 +16,14 @@ public sealed class UI_Fade : Singleton<UI_Fade>
     /// <summary>The fade rule's value in the last update.</summary>
     public bool CachedCanFade { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         FadeWindow = Game.Ui.AddCanvas(new Canvas("FadeWindow", sortOrder: 1000));
         ImageToFade = FadeWindow.Add(new Image("ImageToFade", Rgba.Black) { Anchor = Anchor.Stretch, BlocksPointer = true });
         ApplyColour();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         CachedCanFade = CanFade();
         DesiredAlphaValue = CachedCanFade ? 1f : 0f;

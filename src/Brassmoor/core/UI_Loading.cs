@@ -11,7 +11,7 @@ public sealed class UI_Loading : Singleton<UI_Loading>
 
     static bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CanvasLoad = Game.Ui.AddCanvas(new Canvas("CanvasLoad", sortOrder: 900));
         CanvasLoad.Add(new Panel("PanelLoadDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 150) });
@@ -21,13 +21,13 @@ public sealed class UI_Loading : Singleton<UI_Loading>
         CanvasLoad.SetActive(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Manager_GameEvents.Instance.MiscEvents.OnGameLoadStart += StartLoad;
         Manager_GameEvents.Instance.MiscEvents.OnGameLoadFinish += FinishLoad;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (CanvasLoad.ActiveSelf) ImageWheel.Rotation = (ImageWheel.Rotation + 180f * DeltaTime) % 360f;
     }

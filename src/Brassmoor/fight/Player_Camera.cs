@@ -36,12 +36,12 @@ public sealed class Player_Camera : Singleton<Player_Camera>
 
     static float CameraMoveCurve(float t) => t * t * (3f - 2f * t);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         PlayerCamera = Game.Scene.Create("PlayerCamera");
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += SetCameraLocation;
         if (CameraLocationMainMenu != null) JumpTo(CameraLocationMainMenu);
@@ -114,7 +114,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Game.Camera.SetPose(PlayerCamera.Position, PlayerCamera.Rotation);
     }

@@ -34,7 +34,7 @@ public sealed class Animator : GameBehaviour
         clip.Pose(0);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Enabled || m_playing == null) return;
         m_time += DeltaTime;

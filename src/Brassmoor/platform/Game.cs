@@ -85,7 +85,7 @@ public sealed class Game
         }
         m_behaviours.Add(behaviour);
         m_toStart.Add(behaviour);
-        behaviour.Awake();
+        behaviour.RunAwake();
         return behaviour;
     }
 
@@ -109,7 +109,7 @@ public sealed class Game
             var b = m_toStart[i];
             if (b.IsDestroyed || b.Started) continue;
             b.Started = true;
-            b.Start();
+            b.RunStart();
         }
         m_toStart.Clear();
     }
@@ -124,7 +124,7 @@ public sealed class Game
             int slot = SingletonSlots.For(behaviour.GetType());
             if (slot < m_singletons.Length && m_singletons[slot] == behaviour) m_singletons[slot] = null;
         }
-        behaviour.OnDestroy();
+        behaviour.RunOnDestroy();
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
@@ -140,14 +140,14 @@ public sealed class Game
         for (int i = 0; i < count; i++)
         {
             var b = m_behaviours[i];
-            if (!b.IsDestroyed && b.Started) b.Update();
+            if (!b.IsDestroyed && b.Started) b.RunUpdate();
         }
         Routines.Tick();
         count = m_behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = m_behaviours[i];
-            if (!b.IsDestroyed && b.Started) b.LateUpdate();
+            if (!b.IsDestroyed && b.Started) b.RunLateUpdate();
         }
 
         if (m_hasDestroyed)

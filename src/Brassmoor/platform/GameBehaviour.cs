@@ -27,19 +27,25 @@ public abstract class GameBehaviour
     protected GameLog Log => Game.Log;
 
     /// <summary>First pass: register, create own objects and widgets. Do not subscribe to other objects here.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Second pass: subscribe to events and read other objects.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Runs after every behaviour's update and the timed routines of the frame.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     public void Destroy() => Game.Destroy(this);
+
+    internal void RunAwake() => Awake();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDestroy() => OnDestroy();
 
     protected Routine StartRoutine(IEnumerator<Wait?> body) => Game.Routines.Start(this, body);
 }

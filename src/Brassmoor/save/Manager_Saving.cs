@@ -71,7 +71,7 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
 
     bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Events.GameStateEvents.OnLoginSuccess += GetPlayerData;
         Events.MiscEvents.OnTimeUpdate += SetNowTime;
@@ -126,7 +126,7 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
 
     // ---- Writing ----
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (DeveloperStart || Manager_GameState.InstanceOrNull?.CurrentGameState is null or GameState.MainMenu) return;
         if (m_readOnlySaveTimer <= 0 && m_canSaveReadOnly)

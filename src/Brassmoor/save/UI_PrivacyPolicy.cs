@@ -9,7 +9,7 @@ public sealed class UI_PrivacyPolicy : Singleton<UI_PrivacyPolicy>
 
     static string m_agreementSaveString() => "AgreementSaved";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Canvas_PrivacyPolicy = Game.Ui.AddCanvas(new Canvas("Canvas_PrivacyPolicy", sortOrder: 500));
         Canvas_PrivacyPolicy.Add(new Panel("PanelPrivacyDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 120) });
@@ -28,7 +28,7 @@ public sealed class UI_PrivacyPolicy : Singleton<UI_PrivacyPolicy>
             .Place<Button>(Anchor.BottomLeft, 40, 28, 220, 60);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var prefs = Game.Services.Preferences;
         if (prefs.GetInt(m_agreementSaveString()) == 0) Canvas_PrivacyPolicy.SetActive(true);

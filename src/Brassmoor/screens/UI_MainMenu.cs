@@ -6,7 +6,7 @@ public sealed class UI_MainMenu : Singleton<UI_MainMenu>
     public Canvas CanvasMainMenu { get; private set; } = null!;
     public Label TextTitle { get; private set; } = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CanvasMainMenu = Game.Ui.AddCanvas(new Canvas("CanvasMainMenu", sortOrder: 10));
         var banner = CanvasMainMenu.Add(new Panel("PanelTitle", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 60, 760, 190));
@@ -17,7 +17,7 @@ public sealed class UI_MainMenu : Singleton<UI_MainMenu>
         CanvasMainMenu.SetActive(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += SetupMainMenuUI;
     }

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Brassmoor.Platform;
+
+/// <summary>The program's command line.</summary>
+public sealed class GameOptions
+{
+    public const string Usage =
+        """
+        Usage: Brassmoor.Desktop [options]
+          --data-dir DIR          where preferences, credentials and the local back-end live
+                                  (default $XDG_DATA_HOME/brassmoor, else ~/.local/share/brassmoor)
+          --headless              run without a window or sound
+          --seed N                the game's random seed (default: from the clock)
+          --start-state STATE     developer start in STATE (no main menu, no saving)
+          --drive FILE            play a script of player actions, one a line, then exit
+          --screenshot FILE       save the window as a PNG (with --quit-after)
+          --quit-after SECONDS    quit after SECONDS of game time
+          --size WxH              window size in pixels (default 1280x720)
+          --backend URL           join a shared back-end server instead of the local one
+          --verbose               print the developer log
+          --fps                   print the frame rate when the game ends
+          --help                  show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Seed { get; private set; }
+    public GameState? StartState { get; private set; }
+    public string? DriveFile { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public float? QuitAfter { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? BackendUrl { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool ReportFps { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--fps": o.ReportFps = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--start-state":
+                    var s = Value();
+                    if (s == null || !Enum.TryParse<GameState>(s, ignoreCase: true, out var state) || !Enum.IsDefined(state) || int.TryParse(s, out _))
+                    {
+                        error = $"--start-state needs one of: {string.Join(", ", Enum.GetNames<GameState>())}";
+                        return null;
+                    }
+                    o.StartState = state;
+                    break;
+                case "--drive":
+                    o.DriveFile = Value();
+                    if (o.DriveFile == null) { error = "--drive needs a script file"; return null; }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value();
+                    if (o.ScreenshotFile == null) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--quit-after":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || float.IsNaN(seconds) || float.IsInfinity(seconds))
+                    { error = "--quit-after needs a number of seconds"; return null; }
+                    o.QuitAfter = seconds;
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x', 'X');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                    { error = "--size needs WIDTHxHEIGHT, at least 320x240"; return null; }
+                    (o.Width, o.Height) = (w, h);
+                    break;
+                case "--backend":
+                    o.BackendUrl = Value();
+                    if (o.BackendUrl == null || !Uri.TryCreate(o.BackendUrl, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                    { error = "--backend needs an http:// or https:// address"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        if (o.ScreenshotFile != null && o.QuitAfter == null && o.DriveFile == null) { error = "--screenshot goes with --quit-after"; return null; }
+        if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        return o;
+    }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/brassmoor, else ~/.local/share/brassmoor.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "brassmoor");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "brassmoor");
+    }
+}

@@ -1,0 +1,258 @@
+using System.Text.Json.Nodes;
+
+namespace Brassmoor.Tests.Save;
+
+public class SaveStoreTests
+{
+    const string PlayerWrite = "updateReadOnlyPlayerData";
+
+    static Manager_Saving.SaveSettings Group(params (string Id, string Value)[] entries)
+    {
+        var g = new Manager_Saving.SaveSettings();
+        foreach (var (id, value) in entries) g.SaveContent.Add(new Manager_Saving.SaveProperties { ID = id, SaveValue = value });
+        return g;
+    }
+
+    [Fact]
+    public void SettingAnExistingKeyReplacesItsValueInPlace()
+    {
+        var t = new TestGame();
+        var player = t.Saving.PlayerData;
+        t.Saving.AddSaveData("Zone", "1", player);
+        t.Saving.AddSaveData("Fight", "2", player);
+        t.Saving.AddSaveData("Zone", "3", player);
+        Assert.Equal(new[] { ("Zone", "3"), ("Fight", "2") }, player.SaveContent.Select(p => (p.ID, p.SaveValue)));
+        Assert.True(player.CatalogHaveUnsavedChanges);
+    }
+
+    [Fact]
+    public void RemovingMarksTheGroupEvenWhenTheKeyIsMissing()
+    {
+        var t = new TestGame();
+        var misc = t.Saving.MiscData;
+        t.Saving.RemoveSaveData("Nothing", misc);
+        Assert.True(misc.CatalogHaveUnsavedChanges);
+
+        var cowboys = t.Saving.CowboyData;
+        cowboys.SaveContent.AddRange(Group(("Cowboy_0a1b", "{}"), ("Cowboy_ff00", "{}")).SaveContent);
+        t.Saving.RemoveStartWithIDSaveData("Cowboy_", cowboys);
+        Assert.Equal("Cowboy_ff00", Assert.Single(cowboys.SaveContent).ID);
+        Assert.True(cowboys.CatalogHaveUnsavedChanges); // a removal alone must still be written
+    }
+
+    [Fact]
+    public void TwoChangesHalfASecondApartGiveOneWriteAboutASecondAfterTheSecond()
+    {
+        var t = new TestGame();
+        t.LogInToTown();
+        t.RunFor(2f);
+        t.Backend.Received.Clear();
+
+        t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
+        t.RunFor(0.5f);
+        t.Saving.AddSaveData("Zone", "2", t.Saving.PlayerData);
+        var writes = t.WatchFunctions(120).Where(w => w.Function.StartsWith("update")).ToList();
+        var write = Assert.Single(writes);
+        Assert.Equal(PlayerWrite, write.Function);
+        Assert.InRange(write.Frame / 60f, 0.98f, 1.1f);
+        t.Frames(2);
+        Assert.Contains("\"SaveValue\":\"2\"", t.Backend.StoredData(t.States.UserPlayfabID, "PlayerData"));
+        Assert.False(t.Saving.PlayerData.CatalogHaveUnsavedChanges);
+    }
+
+    [Fact]
+    public void NothingIsWrittenInTheMainMenu()
+    {
+        var t = new TestGame();
+        t.Frame();
+        t.Saving.AddSaveData("Zone", "4", t.Saving.PlayerData);
+        t.RunFor(3f);
+        Assert.DoesNotContain(t.Backend.Received, r => r.StartsWith("update"));
+
+        // The countdown only runs outside the main menu.
+        t.States.SetGameState(GameState.Town);
+        var writes = t.WatchFunctions(90).Where(w => w.Function.StartsWith("update")).ToList();
+        var write = Assert.Single(writes);
+        Assert.Equal(PlayerWrite, write.Function);
+        Assert.InRange(write.Frame / 60f, 0.98f, 1.1f);
+    }
+
+    [Fact]
+    public void TheWireFormIsCompactJsonWithBothFieldsInOrder()
+    {
+        var g = Group(("Zone", "3"));
+        g.CatalogHaveUnsavedChanges = true;
+        Assert.Equal("""{"SaveContent":[{"ID":"Zone","SaveValue":"3"}],"CatalogHaveUnsavedChanges":true}""", Manager_Saving.Serialize(g));
+
+        var tricky = Group(("Cowboy_0a1b", """{"Name":"Jed \"Two-Gun\" O'Hara","Note":"<b>&\n"}"""), ("Ünïcode", "wagon ☀"));
+        Assert.True(Manager_Saving.TryParse(Manager_Saving.Serialize(tricky), out var back));
+        Assert.Equal(tricky.SaveContent.Select(p => (p.ID, p.SaveValue)), back.SaveContent.Select(p => (p.ID, p.SaveValue)));
+        Assert.False(back.CatalogHaveUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("""{"SaveContent":[{"ID":"Tents","SaveValue":"4"}]}""", 1, false)]
+    [InlineData("""{"CatalogHaveUnsavedChanges":true}""", 0, true)]
+    [InlineData("""{"SaveContent":[{"ID":"Tents","SaveValue":"4","Extra":1}],"Other":[1,2],"CatalogHaveUnsavedChanges":false}""", 1, false)]
+    [InlineData("""{"SaveContent":[{"ID":"Tents"}]}""", 1, false)]
+    [InlineData("{}", 0, false)]
+    public void ReadingToleratesMissingAndUnknownFields(string text, int entries, bool flag)
+    {
+        Assert.True(Manager_Saving.TryParse(text, out var g));
+        Assert.Equal(entries, g.SaveContent.Count);
+        Assert.Equal(flag, g.CatalogHaveUnsavedChanges);
+        if (entries > 0) Assert.Equal("Tents", g.SaveContent[0].ID);
+    }
+
+    [Theory]
+    [InlineData("{\"SaveContent\":[{\"ID\":\"Zone\",")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"SaveContent\":\"oops\"}")]
+    [InlineData("")]
+    public void TextsThatAreNotAGroupAreRefused(string text) => Assert.False(Manager_Saving.TryParse(text, out _));
+
+    /// <summary>A manager of the hub that restores itself from the save groups.</summary>
+    sealed class SaveReader(List<string> order) : GameBehaviour
+    {
+        protected override void Start() =>
+            Manager_Saving.Instance.OnFetchSaveDataComplete += () => order.Add($"restore zone {Manager_Saving.Instance.PlayerData.Get("Zone")}");
+    }
+
+    [Fact]
+    public void LoginReadsTheGroupsThenRestoresThenFetchesTheTime()
+    {
+        var order = new List<string>();
+        var t = new TestGame(boot: false);
+        t.Game.Add(new SaveReader(order));
+        t.Host.BootDirect();
+        t.Frame();
+        var id = t.Backend.CreateAccountForTests("device-1");
+        t.Backend.SetStoredData(id, "PlayerData", """{"SaveContent":[{"ID":"Zone","SaveValue":"2"}],"CatalogHaveUnsavedChanges":false}""");
+        t.Backend.SetStoredData(id, "CowboyData", """{"SaveContent":[{"ID":"Cowboy_0a1b","SaveValue":"{}"}],"CatalogHaveUnsavedChanges":true}""");
+        t.Backend.Now = new DateTime(2026, 12, 24, 23, 59, 0, DateTimeKind.Utc);
+        t.Events.MiscEvents.OnTimeUpdateComplete += () => order.Add($"time {t.Saving.TimeNow:HH:mm}");
+        t.Events.GameStateEvents.OnGameStateIsSet += () => order.Add($"state {t.States.CurrentGameState}");
+
+        t.LogIn("device-1");
+        Assert.True(t.Host.RunUntil(() => order.Any(o => o.StartsWith("time")), 2f));
+        Assert.Equal(new[] { "restore zone 2", "state Town", "time 23:59" }, order);
+        Assert.Empty(t.Saving.InventoryData.SaveContent);
+        Assert.Equal(0, UI_Loading.Instance.LoadCount);
+        Assert.False(UI_Loading.Instance.CanvasLoad.ActiveSelf);
+
+        // The cowboy group came back flagged, so it goes out with the first write.
+        t.Saving.AddSaveData("Zone", "3", t.Saving.PlayerData);
+        var writes = t.WatchFunctions(90).Select(w => w.Function).Where(f => f.StartsWith("update")).ToList();
+        Assert.Equal(new[] { PlayerWrite, "updateReadOnlyCowboyData" }, writes);
+    }
+
+    [Fact]
+    public void AFailedReadLeavesTheGameInTheMainMenuWithTheWaitClosed()
+    {
+        var t = new TestGame();
+        t.Frame();
+        t.Events.MiscEvents.GameLoadStart(); // the login's wait
+        t.States.UserPlayfabID = "nobody";
+        t.Events.GameStateEvents.LoginSuccess();
+        t.Frames(3);
+        Assert.Equal(GameState.MainMenu, t.States.CurrentGameState);
+        Assert.Equal(0, UI_Loading.Instance.LoadCount);
+        Assert.False(UI_Loading.Instance.CanvasLoad.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADamagedGroupIsKeptAsideReportedAndNeverOverwrittenByAnEmptyOne()
+    {
+        var t = new TestGame();
+        t.Frame();
+        var id = t.Backend.CreateAccountForTests("device-1");
+        const string damaged = "{\"SaveContent\":[{\"ID\":\"Cowboy_0a1b\",\"SaveValue\":\"{\\\"Na";
+        t.Backend.SetStoredData(id, "CowboyData", damaged);
+        var prompts = new List<string>();
+        t.Events.MiscEvents.OnScreenPrompt += p => prompts.Add(p.title);
+
+        t.LogInToTown("device-1");
+        var archive = (MemorySaveArchive)t.Services.SaveArchive;
+        Assert.Equal(("CowboyData", damaged), Assert.Single(archive.Kept));
+        Assert.Contains("Save damaged", prompts);
+        Assert.True(t.Saving.CowboyData.Damaged);
+
+        // A change that leaves the group empty does not replace the damaged text on the back-end.
+        t.Saving.RemoveSaveData("Cowboy_0a1b", t.Saving.CowboyData);
+        t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
+        t.RunFor(2f);
+        Assert.Equal(damaged, t.Backend.StoredData(id, "CowboyData"));
+
+        // Once the player has something new in it, it is written (the old text is safe in the archive).
+        t.Saving.AddSaveData("Cowboy_beef", "{}", t.Saving.CowboyData);
+        t.RunFor(2f);
+        Assert.Contains("Cowboy_beef", t.Backend.StoredData(id, "CowboyData"));
+    }
+
+    [Fact]
+    public void OverlappingWritesOfAGroupAreNeverStoredOutOfOrder()
+    {
+        var t = new TestGame();
+        var id = t.LogInToTown();
+        t.RunFor(2f);
+        t.Backend.HoldAnswers = true;
+
+        t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
+        t.RunFor(1.2f);
+        var first = Assert.Single(t.Backend.Held);
+
+        t.Saving.AddSaveData("Zone", "2", t.Saving.PlayerData);
+        t.RunFor(1.5f);
+        Assert.Single(t.Backend.Held); // the newer text waits for the answer to the older one
+
+        t.Backend.Answer(first);
+        t.Frames(2);
+        Assert.True(t.Saving.PlayerData.CatalogHaveUnsavedChanges); // the change after the text was taken is not saved yet
+        var second = Assert.Single(t.Backend.Held);
+        Assert.Contains("\"SaveValue\":\"2\"", second.Parameters!["playerData"]!.GetValue<string>());
+
+        t.Backend.Answer(second);
+        t.Frames(2);
+        Assert.Contains("\"SaveValue\":\"2\"", t.Backend.StoredData(id, "PlayerData"));
+        Assert.False(t.Saving.PlayerData.CatalogHaveUnsavedChanges);
+        Assert.Empty(t.Backend.Held);
+    }
+
+    [Fact]
+    public void AFailedWriteKeepsTheFlagAndReportsTheInventoryOutcome()
+    {
+        var t = new TestGame();
+        t.LogInToTown();
+        t.RunFor(2f);
+        var outcomes = new List<bool>();
+        t.Events.GameStateEvents.OnInventoryUpdatedSuccessful += ok => outcomes.Add(ok);
+
+        t.Backend.FailEverything = new BackendError(1123, "Service unavailable", "503");
+        t.Saving.AddSaveData("a1b2", "10", t.Saving.InventoryData);
+        t.RunFor(1.5f);
+        Assert.True(t.Saving.InventoryData.CatalogHaveUnsavedChanges);
+
+        t.Backend.FailEverything = null;
+        t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
+        t.RunFor(1.5f);
+        Assert.False(t.Saving.InventoryData.CatalogHaveUnsavedChanges);
+        Assert.Equal(new[] { false, true }, outcomes);
+    }
+
+    [Fact]
+    public void AWriteSendsTheGroupTextAsAStringProperty()
+    {
+        var t = new TestGame();
+        t.LogInToTown();
+        t.RunFor(2f);
+        t.Backend.HoldAnswers = true;
+        t.Saving.AddSaveData("Tents", "4", t.Saving.PlayerData);
+        t.RunFor(1.2f);
+        var call = Assert.Single(t.Backend.Held);
+        Assert.Equal(PlayerWrite, call.FunctionName);
+        var text = call.Parameters!["playerData"]!.GetValue<string>();
+        Assert.Equal("""{"SaveContent":[{"ID":"Tents","SaveValue":"4"}],"CatalogHaveUnsavedChanges":true}""", text);
+        Assert.Single(call.Parameters);
+    }
+}

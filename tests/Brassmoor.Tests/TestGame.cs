@@ -1,0 +1,60 @@
+namespace Brassmoor.Tests;
+
+/// <summary>A headless game for a test: in-memory services, the hub built at once, the privacy policy agreed.</summary>
+public sealed class TestGame
+{
+    public TestGame(bool agreed = true, HubOptions? options = null, int seed = 1, bool boot = true)
+    {
+        Input = new ScriptedInput();
+        Services = GameServices.InMemory(Input);
+        if (agreed) Services.Preferences.SetInt("AgreementSaved", 1);
+        Host = new GameHost(Services, seed, options);
+        if (boot) Host.BootDirect();
+    }
+
+    public GameHost Host { get; }
+    public GameServices Services { get; }
+    public ScriptedInput Input { get; }
+    public Game Game => Host.Game;
+    public InMemoryBackend Backend => (InMemoryBackend)Game.Backend;
+    public Manager_GameState States => Manager_GameState.Instance;
+    public Manager_Saving Saving => Manager_Saving.Instance;
+    public Manager_GameEvents Events => Manager_GameEvents.Instance;
+
+    public void Frame() => Host.Frame();
+    public void Frames(int n) => Host.Frames(n);
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>Logs a device account in on the back-end and announces the login, as the login chain does.</summary>
+    public string LogIn(string deviceId = "device-1")
+    {
+        string? id = null;
+        Events.MiscEvents.GameLoadStart(); // the login's wait, closed once the save data is read
+        Backend.LoginWithDevice(deviceId, true, r => id = r.PlayFabId, e => throw new InvalidOperationException(e.Message));
+        Frame();
+        States.UserPlayfabID = id!;
+        Events.GameStateEvents.LoginSuccess();
+        return id!;
+    }
+
+    /// <summary>Logs in and runs until the town is reached (save data read, server time fetched).</summary>
+    public string LogInToTown(string deviceId = "device-1")
+    {
+        var id = LogIn(deviceId);
+        Assert.True(Host.RunUntil(() => States.CurrentGameState == GameState.Town && !Player_Camera.Instance.CameraMoving, 10f));
+        return id;
+    }
+
+    /// <summary>The names of the server functions called in each frame of <paramref name="frames"/>, with their frame.</summary>
+    public List<(int Frame, string Function)> WatchFunctions(int frames)
+    {
+        var seen = new List<(int, string)>();
+        int before = Backend.Received.Count;
+        for (int f = 1; f <= frames; f++)
+        {
+            Frame();
+            for (; before < Backend.Received.Count; before++) seen.Add((f, Backend.Received[before]));
+        }
+        return seen;
+    }
+}
