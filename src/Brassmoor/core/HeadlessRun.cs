@@ -19,6 +19,11 @@ public static class HeadlessRun
         }
         if (driver == null) return 0;
         foreach (var note in driver.Notes) error.WriteLine(note);
+        if (!driver.Done)
+        {
+            error.WriteLine($"drive failed: the game stopped after {game.Clock.Time:0.#} s of game time before the script ended");
+            return 1;
+        }
         if (driver.Failure != null) error.WriteLine("drive failed: " + driver.Failure);
         return driver.ExitCode;
     }

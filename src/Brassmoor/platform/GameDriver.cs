@@ -14,7 +14,7 @@ namespace Brassmoor.Platform;
 /// </summary>
 public sealed class GameDriver
 {
-    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultStepTimeout = TimeSpan.FromSeconds(30);
 
     readonly Game m_game;
     readonly ScriptedInput m_input;
@@ -22,13 +22,15 @@ public sealed class GameDriver
     readonly Func<string, string?>? m_screenshot;
     readonly Action<GameState>? m_requestState;
     readonly IEnumerator<bool> m_run;
+    readonly TimeSpan m_timeout;
     int m_line;
 
     /// <param name="screenshot">Saves the window to a file; returns an error text or null. Null when there is no window.</param>
     /// <param name="requestState">Raises a state request as a building button would.</param>
     public GameDriver(Game game, ScriptedInput input, IReadOnlyList<string> lines,
-        Func<string, string?>? screenshot = null, Action<GameState>? requestState = null)
+        Func<string, string?>? screenshot = null, Action<GameState>? requestState = null, TimeSpan? stepTimeout = null)
     {
+        m_timeout = stepTimeout ?? DefaultStepTimeout;
         m_game = game;
         m_input = input;
         m_lines = lines;
@@ -139,46 +141,68 @@ public sealed class GameDriver
         return hit == null ? $"{name} does not take the pointer" : $"{name} is covered by {hit.Name}";
     }
 
-    IEnumerable<bool> WaitFor(Func<string?> blocker, string what)
+    IEnumerable<bool> WaitFor(Func<string?> blocker, string what, Stopwatch? started = null)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = started ?? Stopwatch.StartNew();
         while (blocker() is { } reason)
         {
-            if (clock.Elapsed > StepTimeout)
+            if (clock.Elapsed > m_timeout)
             {
-                foreach (var f in Fail($"waited {StepTimeout.TotalSeconds:0} s for {what}; {reason}")) yield return f;
+                foreach (var f in Fail($"waited {m_timeout.TotalSeconds:0.#} s for {what}; {reason}")) yield return f;
                 yield break;
             }
             yield return true;
         }
     }
 
-    IEnumerable<bool> PressOn(Widget widget)
+    /// <summary>
+    /// Presses and releases on the widget's centre. When something else takes the press (an overlay that
+    /// came up meanwhile), the pointer is let go there and false is the last value, so the caller waits again.
+    /// </summary>
+    IEnumerable<bool> PressOn(Widget widget, Action<bool> landed)
     {
         var at = m_game.Ui.ToWindow(widget.Rect.Center);
         m_input.MovePointer(at);
         yield return true;
         m_input.Press(at);
         yield return true;
+        bool onWidget = false;
+        for (var w = m_game.Ui.PressedWidget; w != null; w = w.Parent)
+            if (w == widget) onWidget = true;
+        if (!onWidget)
+        {
+            // Let go somewhere harmless: off every widget it could activate.
+            m_input.Release(new Vector2(-1000, -1000));
+            yield return true;
+            landed(false);
+            yield break;
+        }
         m_input.Release(at);
         yield return true;
+        landed(true);
     }
 
-    IEnumerable<bool> Click(string name)
+    IEnumerable<bool> ClickWhenFree(string name, Func<Widget, string?>? check = null)
     {
-        Widget? widget = null;
-        foreach (var f in WaitFor(() => Blocker(name, true, out widget), $"{name} to be clickable")) yield return f;
-        if (Done || widget == null) yield break;
-        foreach (var f in PressOn(widget)) yield return f;
+        bool done = false;
+        var clock = Stopwatch.StartNew();
+        while (!done)
+        {
+            Widget? widget = null;
+            foreach (var f in WaitFor(() => Blocker(name, true, out widget) ?? (widget != null ? check?.Invoke(widget) : null), $"{name} to be clickable", clock))
+                yield return f;
+            if (Done || widget == null) yield break;
+            foreach (var f in PressOn(widget, ok => done = ok)) yield return f;
+        }
     }
+
+    IEnumerable<bool> Click(string name) => ClickWhenFree(name);
 
     IEnumerable<bool> TypeInto(string name, string text)
     {
-        Widget? widget = null;
-        foreach (var f in WaitFor(() => Blocker(name, true, out widget), $"{name} to take typing")) yield return f;
+        foreach (var f in ClickWhenFree(name, w => w is TextInput ? null : $"{name} is not a text field")) yield return f;
         if (Done) yield break;
-        if (widget is not TextInput field) { foreach (var f in Fail($"{name} is not a text field")) yield return f; yield break; }
-        foreach (var f in PressOn(field)) yield return f;
+        var field = (TextInput)m_game.Ui.FindAll(name).First(w => w.ActiveInHierarchy);
         // Select everything and type over it, as a player replacing a remembered entry would.
         field.Text = "";
         m_input.Type(text);
@@ -190,12 +214,13 @@ public sealed class GameDriver
     IEnumerable<bool> SetToggle(string name, string onOff)
     {
         if (onOff is not ("on" or "off")) { foreach (var f in Fail("toggle needs on or off")) yield return f; yield break; }
-        Widget? widget = null;
-        foreach (var f in WaitFor(() => Blocker(name, true, out widget), $"{name} to be clickable")) yield return f;
+        bool want = onOff == "on";
+        foreach (var f in WaitFor(() => Blocker(name, true, out var w) ?? (w is Toggle ? null : $"{name} is not a toggle"), $"{name} to be clickable"))
+            yield return f;
         if (Done) yield break;
-        if (widget is not Toggle toggle) { foreach (var f in Fail($"{name} is not a toggle")) yield return f; yield break; }
-        if (toggle.IsOn != (onOff == "on"))
-            foreach (var f in PressOn(toggle)) yield return f;
+        var toggle = (Toggle)m_game.Ui.FindAll(name).First(w => w.ActiveInHierarchy);
+        if (toggle.IsOn != want)
+            foreach (var f in ClickWhenFree(name)) yield return f;
     }
 
     IEnumerable<bool> PressKey(string name)

@@ -26,6 +26,9 @@ public sealed class UiRoot
 
     public TextInput? Focus => m_focus;
 
+    /// <summary>The widget the pointer went down on, while it is held.</summary>
+    public Widget? PressedWidget => m_pressed;
+
     /// <summary>Raised when a button or toggle is pressed, with its click sound.</summary>
     public event Action<string>? Clicked;
 
