@@ -44,6 +44,11 @@ public sealed class HubScene
         var camera = game.Add(new Player_Camera());
         game.Add(new UI_MainMenu());
         game.Add(new UI_PrivacyPolicy());
+        game.Add(new UI_Login());
+        game.Add(new UI_SponsorCard());
+        game.Add(new UI_ScreenPrompt());
+        game.Add(new UI_ConfirmationBox());
+        game.Add(new Manager_Ads());
         game.Add(new UI_Loading());
         game.Add(new UI_Fade());
         PlaceCamera(camera);

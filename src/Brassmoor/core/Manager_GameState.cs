@@ -21,6 +21,12 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
 
     // ---- Login ----
 
+    /// <summary>How the player is logged in.</summary>
+    public enum LoginMethods { AndroidDevice, Google, IOS }
+
+    /// <summary>What to resume when a fresh one-time code arrives.</summary>
+    public enum AnotherServerAuthCodeCallbackPath { Linking, Login }
+
     /// <summary>The logged-in player's back-end identifier.</summary>
     public string UserPlayfabID { get; set; } = "";
 
@@ -29,6 +35,27 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
 
     /// <summary>The back-end title identifier set when none is configured.</summary>
     public string DefaultTitleId { get; set; } = "B7A55";
+
+    /// <summary>The password of the existence probe of the password recovery (17 lower-case letters and digits).</summary>
+    public string RecoveryProbePassword { get; set; } = "tow719bqlasm86yvc";
+
+    string serverAuthCode = "";
+    bool m_serverAuthCodeFetched;
+    bool m_anotherServerAuthCodeFetched;
+    bool m_forceLink;
+    AnotherServerAuthCodeCallbackPath m_anotherAuthCallbackPath;
+    LoginMethods m_currentLoginMethod;
+
+    public LoginMethods CurrentLoginMethod => m_currentLoginMethod;
+
+    public static int DisplayNameMinLength() => 3;
+    public static string GoogleAccountDisplayNameEnding() => "_Google";
+    static string m_googleAccountSaveKey() => "googleLogin";
+    public static string AccountAlreadyExistString() =>
+        "Brassmoor game data already exists on your google account. To access that account - click “Use existing google account” instead. You can also choose to override your old account.";
+
+    IBackendClient Backend => Game.Backend;
+    IPlatformSignIn SignIn => Game.PlatformSignIn;
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
 
@@ -86,9 +113,291 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
         if (OverrideGameState) SetGameState(OverrideState);
     }
 
-    /// <summary>Starts the login once the policy is agreed (the login window takes over on the desktop).</summary>
+    /// <summary>A phone signs in by itself; elsewhere the login window's buttons start the login.</summary>
     void StartLogin()
     {
+        if (Game.Services.IsMobilePlatform)
+        {
+            if (Game.Services.Preferences.HasKey(m_googleAccountSaveKey()) && Game.Services.Preferences.GetInt(m_googleAccountSaveKey()) == 1)
+                LoginWithGoogle(false);
+            else
+                LoginWithAndroidDevice();
+            return;
+        }
+        Events.GameStateEvents.OnLoginClick += Login;
+        Events.GameStateEvents.OnRegisterClick += Register;
+        Events.GameStateEvents.OnRecoveryEmailClick += PasswordRecovery;
+    }
+
+    // ---- The login chain ----
+
+    void LoginChain(string playerId)
+    {
+        UserPlayfabID = playerId;
+        GetAccountInformation();
+    }
+
+    public void GetAccountInformation()
+    {
+        Backend.GetAccountInfo(info =>
+        {
+            DisplayName = info.DisplayName ?? "";
+            GetTodayTime();
+        }, LoginChainFailed);
+    }
+
+    public void GetTodayTime()
+    {
+        Backend.GetTime(_ =>
+        {
+            Log.Info("Player ID: " + UserPlayfabID);
+            Events.GameStateEvents.LoginSuccess();
+        }, LoginChainFailed);
+    }
+
+    void LoginChainFailed(BackendError error)
+    {
+        Log.Error("Login error: " + error.Message);
+        Events.MiscEvents.GameLoadFinish();
+    }
+
+    static void Prompt(string thumbnail, string title, string description) =>
+        Manager_GameEvents.Instance.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting(thumbnail, title, description, Palette.Common));
+
+    public void FailedToLoginPrompt(string desc) => Prompt("BadThumbnail", "Login failed", desc);
+
+    // ---- Device and platform account ----
+
+    public void LoginWithAndroidDevice()
+    {
+        Events.MiscEvents.GameLoadStart();
+        SignIn.AuthenticateLocalUser(ok =>
+        {
+            if (!ok)
+            {
+                FailedToLoginPrompt("Failed to authorize your login.");
+                Events.MiscEvents.GameLoadFinish();
+                return;
+            }
+            Backend.LoginWithDevice(Game.Services.DeviceId, true, result =>
+            {
+                LoginChain(result.PlayFabId);
+                m_currentLoginMethod = LoginMethods.AndroidDevice;
+                Log.Info("Signed In as " + result.PlayFabId);
+            }, error =>
+            {
+                FailedToLoginPrompt("Failed to authorize your login.\n\nError: " + error.Code);
+                Events.MiscEvents.GameLoadFinish();
+            });
+        });
+    }
+
+    /// <summary>Takes a one-time code for the platform account; false when a fresh one was asked for and the call resumes later.</summary>
+    bool TakeServerAuthCode(AnotherServerAuthCodeCallbackPath path)
+    {
+        if (m_anotherServerAuthCodeFetched)
+        {
+            m_anotherServerAuthCodeFetched = false;
+            return true;
+        }
+        if (m_serverAuthCodeFetched)
+        {
+            m_anotherAuthCallbackPath = path;
+            SignIn.GetAnotherServerAuthCode(false, Callback_GetAnotherLoginServerAuthCode);
+            return false;
+        }
+        serverAuthCode = SignIn.GetServerAuthCode();
+        m_serverAuthCodeFetched = true;
+        return true;
+    }
+
+    public void Callback_GetAnotherLoginServerAuthCode(string authCode)
+    {
+        serverAuthCode = authCode;
+        m_anotherServerAuthCodeFetched = true;
+        if (m_anotherAuthCallbackPath == AnotherServerAuthCodeCallbackPath.Login) LoginWithGoogle(true);
+        else LinkWithGoogleAccount(m_forceLink);
+    }
+
+    public void RetrieveGoogleAccount() => LoginWithGoogle(true);
+
+    public void LoginWithGoogle(bool retrieveGameData)
+    {
+        SignIn.Activate(PlatformSignInConfig.Game);
+        SignIn.AuthenticateLocalUser(ok =>
+        {
+            if (!ok)
+            {
+                Prompt("BadThumbnail", "Failed to login", "Check internet connection.");
+                return;
+            }
+            if (!TakeServerAuthCode(AnotherServerAuthCodeCallbackPath.Login)) return;
+            Events.MiscEvents.GameLoadStart();
+            Backend.LoginWithPlatformCode(serverAuthCode, false, result =>
+            {
+                if (!retrieveGameData) LoginChain(result.PlayFabId);
+                else
+                {
+                    if (m_currentLoginMethod == LoginMethods.Google)
+                    {
+                        Prompt("MehThumbnail", "Already retrieved", "Game data has already been retrieved.");
+                        // Nothing is read again, so this wait ends here.
+                        Events.MiscEvents.GameLoadFinish();
+                    }
+                    else
+                    {
+                        Prompt("GoodThumbnail", "Success", "Successfully retrieved game data from google account.");
+                        // The read of that account's saved game that follows ends this wait.
+                        LoginChain(result.PlayFabId);
+                    }
+                    Game.Services.Preferences.SetInt(m_googleAccountSaveKey(), 1);
+                }
+                UserPlayfabID = result.PlayFabId;
+                m_currentLoginMethod = LoginMethods.Google;
+            }, error =>
+            {
+                Events.MiscEvents.GameLoadFinish();
+                if (retrieveGameData)
+                {
+                    if (error.Code == BackendError.AccountNotFound)
+                        Prompt("MehThumbnail", "Account not found",
+                            "No Brassmoor game data exists on your google account. Start by linking your account to google by clicking “Link account with google”.");
+                    else
+                        Prompt("BadThumbnail", "Couldn't retrieve", "Check internet connection.");
+                }
+                Log.Error("Login error: " + error.Message);
+            });
+        });
+    }
+
+    public void LinkWithGoogleAccount(bool forceLink)
+    {
+        SignIn.Activate(PlatformSignInConfig.Game);
+        SignIn.AuthenticateLocalUser(ok =>
+        {
+            if (!ok)
+            {
+                FailedToLoginPrompt("Failed to authorize your login.");
+                return;
+            }
+            m_forceLink = forceLink;
+            if (!TakeServerAuthCode(AnotherServerAuthCodeCallbackPath.Linking)) return;
+            Backend.LinkPlatformAccount(serverAuthCode, m_forceLink, () =>
+            {
+                Prompt("GoodThumbnail", "Success!", "Successfully linked account!");
+                Game.Services.Preferences.SetInt(m_googleAccountSaveKey(), 1);
+                if (DisplayName.Length >= DisplayNameMinLength() && !DisplayName.EndsWith(GoogleAccountDisplayNameEnding(), StringComparison.Ordinal))
+                    CreateDisplayName(DisplayName + GoogleAccountDisplayNameEnding());
+            }, error =>
+            {
+                if (error.Code == BackendError.LinkedAccountAlreadyClaimed)
+                    Prompt("MehThumbnail", "Account exists", AccountAlreadyExistString());
+                else
+                    Prompt("BadThumbnail", "Couldn't link", "Failed to link game with google.\n\nError: " + error.Code);
+                Log.Error("Login error: " + error.Message);
+            });
+        });
+    }
+
+    // ---- Name and password ----
+
+    static bool IsOffline(BackendError error) => error.Message is BackendError.CannotConnect or BackendError.CannotResolve;
+
+    public void Login()
+    {
+        var window = UI_Login.Instance;
+        var name = window.Input_LoginUsernameEmail.Text;
+        var password = window.Input_LoginPassword.Text;
+        Events.MiscEvents.GameLoadStart();
+        void Failed(BackendError error)
+        {
+            Prompt("BadThumbnail", "Unable to login", IsOffline(error) ? "No internet connection" : "User not found");
+            Events.MiscEvents.GameLoadFinish();
+            Log.Error("Login error: " + error.Message);
+        }
+        if (name.Contains('@')) Backend.LoginWithEmail(name, password, r => LoginChain(r.PlayFabId), Failed);
+        else Backend.LoginWithUsername(name, password, r => LoginChain(r.PlayFabId), Failed);
+    }
+
+    public void Register()
+    {
+        var window = UI_Login.Instance;
+        Events.MiscEvents.GameLoadStart();
+        Backend.Register(window.Input_RegisterEmail.Text, window.Input_RegisterUsername.Text, window.Input_RegisterPassword.Text, _ =>
+        {
+            Events.GameStateEvents.RegisterSuccess();
+            Events.MiscEvents.GameLoadFinish();
+            Login();
+        }, error =>
+        {
+            Prompt("BadThumbnail", "Unable to register", error.Message switch
+            {
+                BackendError.EmailNotAvailable => "Email already used.",
+                BackendError.UsernameNotAvailable => "Username already used.",
+                _ => "Please enter your information.",
+            });
+            Log.Error("Failed to create your account: " + error.Message);
+            Events.MiscEvents.GameLoadFinish();
+        });
+    }
+
+    public void PasswordRecovery()
+    {
+        var email = UI_Login.Instance.Input_EmailPasswordRecovery.Text;
+        Backend.LoginWithEmail(email, RecoveryProbePassword, _ => { }, error =>
+        {
+            if (error.Message == BackendError.UserNotFound)
+                Prompt("BadThumbnail", "User not found", "There is not account registered with this email.");
+            else
+            {
+                Log.Info("User exists");
+                SendPasswordRecoveryEmail();
+            }
+        });
+    }
+
+    public void SendPasswordRecoveryEmail()
+    {
+        Backend.SendAccountRecoveryEmail(UI_Login.Instance.Input_EmailPasswordRecovery.Text,
+            () => Log.Info("Sent email"), error => Log.Error(error.Report));
+    }
+
+    // ---- Gang name ----
+
+    public void CreateDisplayName(string displayName)
+    {
+        Events.MiscEvents.GameLoadStart();
+        Backend.UpdateDisplayName(displayName, stored =>
+        {
+            DisplayName = stored;
+            Manager_GameEvents.Instance.SignalEvents.GangNameSet();
+            Game.Services.Audio.PlayEffect("levelPick");
+            Log.Info("Display name was created");
+            Events.MiscEvents.GameLoadFinish();
+        }, error =>
+        {
+            Log.Error("Error:" + (error.Code == BackendError.NameNotAvailable ? "NameNotAvailable" : error.Code.ToString()));
+            if (error.Code == BackendError.NameNotAvailable)
+                Prompt("BadThumbnail", "Name unavailable", "Name is already picked by another player.");
+            else
+                Prompt("BadThumbnail", "Couldn't create", "Check internet connection.");
+            Game.Services.Audio.PlayEffect("denied");
+            Events.MiscEvents.GameLoadFinish();
+        });
+    }
+
+    /// <summary>The gang name as shown: a linked account's "_Google" ending left out.</summary>
+    public string DisplayNameFormatted() =>
+        DisplayName.EndsWith(GoogleAccountDisplayNameEnding(), StringComparison.Ordinal)
+            ? DisplayName.Replace(GoogleAccountDisplayNameEnding(), "", StringComparison.Ordinal)
+            : DisplayName;
+
+    /// <summary>Ends the session on the back-end (for a control; nothing in the game calls it).</summary>
+    public void RemoveSessionTicket()
+    {
+        Backend.ExecuteFunction("removeSessionTicket", null,
+            () => Log.Info("Removed session ticket"),
+            error => Log.Error("CloudScript call failed " + error.Report));
     }
 
     /// <summary>Enters <paramref name="newState"/> and tells every screen; entering the current state tells them again.</summary>

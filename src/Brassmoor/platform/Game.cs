@@ -28,6 +28,7 @@ public sealed class Game
         Ui = new UiRoot(services.Display);
         Routines = new RoutineRunner(Clock);
         Backend = services.BackendFactory(Dispatcher);
+        PlatformSignIn = services.PlatformSignInFactory(Backend, Dispatcher);
         Ui.Clicked += sound => Services.Audio.PlayEffect(sound);
         s_current.Value = this;
     }
@@ -55,6 +56,7 @@ public sealed class Game
     public MainThreadDispatcher Dispatcher { get; } = new();
     public RoutineRunner Routines { get; }
     public IBackendClient Backend { get; }
+    public IPlatformSignIn PlatformSignIn { get; }
     public GameLog Log => Services.Log;
 
     /// <summary>Set when the game asks to end (quit confirmed, driver's quit).</summary>

@@ -15,6 +15,19 @@ public sealed class GameServices
     /// <summary>The back-end client; made by the host once the game's dispatcher exists.</summary>
     public required Func<MainThreadDispatcher, IBackendClient> BackendFactory { get; init; }
 
+    /// <summary>The platform's sign-in service for its player accounts; made once the back-end client exists.</summary>
+    public Func<IBackendClient, MainThreadDispatcher, IPlatformSignIn> PlatformSignInFactory { get; init; } =
+        (_, d) => new MemoryPlatformSignIn(d, "platform-account-of-this-machine");
+
+    /// <summary>The device's unique identifier (made on first run and kept by the host).</summary>
+    public string DeviceId { get; init; } = "headless-device";
+
+    /// <summary>A phone signs in by itself; everywhere else the login window asks the player.</summary>
+    public bool IsMobilePlatform { get; init; }
+
+    /// <summary>The rewarded-video advert service, or null for the game's own sponsor card.</summary>
+    public IAdvertService? Adverts { get; init; }
+
     /// <summary>Where the game's files live, or null for a run that keeps nothing.</summary>
     public string? DataFolder { get; init; }
 

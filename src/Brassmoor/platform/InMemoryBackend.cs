@@ -37,12 +37,19 @@ public sealed class InMemoryBackend : IBackendClient
         ["updateReadOnlyCowboyData"] = "cowboyData",
     };
 
-    readonly MainThreadDispatcher m_dispatcher;
+    MainThreadDispatcher m_dispatcher;
     readonly List<Account> m_accounts = new();
     Account? m_player;
     int m_nextId = 0x1A2B3C;
 
     public InMemoryBackend(MainThreadDispatcher dispatcher) => m_dispatcher = dispatcher;
+
+    /// <summary>Hands the same back-end to a new game (a restart in a test).</summary>
+    public void Rebind(MainThreadDispatcher dispatcher)
+    {
+        m_dispatcher = dispatcher;
+        m_player = null;
+    }
 
     public string TitleId { get; set; } = "";
     public string? LoggedInPlayerId => m_player?.Id;
@@ -74,6 +81,8 @@ public sealed class InMemoryBackend : IBackendClient
 
     /// <summary>Puts a read-only data text on a player's account, as an earlier run would have left it.</summary>
     public void SetStoredData(string playerId, string key, string text) => FindOrCreate(playerId).ReadOnlyData[key] = text;
+
+    public void SetDisplayNameForTests(string playerId, string displayName) => FindOrCreate(playerId).DisplayName = displayName;
 
     public string CreateAccountForTests(string? deviceId = null) => NewAccount(a => a.DeviceId = deviceId).Id;
 
@@ -110,6 +119,8 @@ public sealed class InMemoryBackend : IBackendClient
     public void Register(string email, string username, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
         Send("Register", null, null, onError, () =>
         {
+            if (username.Length is < 3 or > 20 || password.Length < 6 || !email.Contains('@'))
+                return Fail(onError, 1000, "Invalid input parameters");
             if (m_accounts.Any(a => a.Email == email)) return Fail(onError, 1006, BackendError.EmailNotAvailable);
             if (m_accounts.Any(a => a.Username == username)) return Fail(onError, 1009, BackendError.UsernameNotAvailable);
             var account = NewAccount(a => { a.Email = email; a.Username = username; a.Password = password; });

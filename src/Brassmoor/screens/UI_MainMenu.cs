@@ -4,13 +4,13 @@ namespace Brassmoor.Screens;
 public sealed class UI_MainMenu : Singleton<UI_MainMenu>
 {
     public Canvas CanvasMainMenu { get; private set; } = null!;
-    public Label TextTitle { get; private set; } = null!;
+    public Label TextGameTitle { get; private set; } = null!;
 
     protected override void Awake()
     {
         CanvasMainMenu = Game.Ui.AddCanvas(new Canvas("CanvasMainMenu", sortOrder: 10));
         var banner = CanvasMainMenu.Add(new Panel("PanelTitle", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 60, 760, 190));
-        TextTitle = banner.Add(new Label("TextTitle", "BRASSMOOR") { Face = FontFace.Title, FontSize = 92, Color = Palette.Cream, Wrap = false })
+        TextGameTitle = banner.Add(new Label("TextGameTitle", "BRASSMOOR") { Face = FontFace.Title, FontSize = 92, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 18, 700, 110);
         banner.Add(new Label("TextSubtitle", "Ride out. Hire guns. Hold the town.") { FontSize = 26, Color = Palette.Brass })
             .Place<Label>(Anchor.Bottom, 0, 22, 700, 36);

@@ -18,7 +18,7 @@ public class DriverTests
             "wait-shown ButtonAgree",
             "click ButtonClick_Agree",
             "expect-state MainMenu",
-            "expect-text TextTitle BRASS",
+            "expect-text TextGameTitle BRASS",
             "request-state Camp",
             "wait-state Camp",
             "screenshot shots/camp.png",

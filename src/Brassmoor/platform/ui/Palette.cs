@@ -21,4 +21,7 @@ public static class Palette
     public static readonly Rgba Cream = Rgba.Hex("#F6EBD6");
     public static readonly Rgba Good = Rgba.Hex("#3FA34D");
     public static readonly Rgba Bad = Rgba.Hex("#C8453A");
+
+    /// <summary>The common rarity's grey, also the frame of plain message prompts.</summary>
+    public static readonly Rgba Common = Rgba.Hex("#A7A7A7");
 }

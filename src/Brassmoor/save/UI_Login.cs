@@ -1,0 +1,174 @@
+namespace Brassmoor.Save;
+
+/// <summary>
+/// The login window of the main menu (desktop): log in by user name or e-mail, register, or ask for a
+/// password-recovery e-mail. It opens once the privacy policy is agreed and closes when the game leaves
+/// the main menu.
+/// </summary>
+public sealed class UI_Login : Singleton<UI_Login>
+{
+    public Canvas Canvas_Login { get; private set; } = null!;
+    public Panel Window_Login { get; private set; } = null!;
+    public TextInput Input_LoginUsernameEmail { get; private set; } = null!;
+    public TextInput Input_LoginPassword { get; private set; } = null!;
+    public TextInput Input_RegisterUsername { get; private set; } = null!;
+    public TextInput Input_RegisterEmail { get; private set; } = null!;
+    public TextInput Input_RegisterPassword { get; private set; } = null!;
+    public TextInput Input_EmailPasswordRecovery { get; private set; } = null!;
+    public Toggle Toggle_RememberMe { get; private set; } = null!;
+
+    /// <summary>The three pages of the window and the tab buttons that pick one.</summary>
+    public Panel Panel_Login { get; private set; } = null!;
+    public Panel Panel_Register { get; private set; } = null!;
+    public Panel Panel_Recovery { get; private set; } = null!;
+
+    readonly string m_rememberMeSaveKey = "RememberMeKey";
+
+    public static string UsernameSaveKey() => "UsernameLoginKey";
+    public static string PasswordSaveKey() => "PasswordLoginKey";
+
+    IPreferences Prefs => Game.Services.Preferences;
+    ICredentialStore Credentials => Game.Services.Credentials;
+    static Manager_GameEvents Events => Manager_GameEvents.Instance;
+
+    protected override void Awake()
+    {
+        Canvas_Login = Game.Ui.AddCanvas(new Canvas("Canvas_Login", sortOrder: 100));
+        Window_Login = Canvas_Login.Add(new Panel("Window_Login", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 40, 640, 420));
+
+        var tabs = new[] { ("TabLogin", "Log in"), ("TabRegister", "Register"), ("TabRecovery", "Lost password") };
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int page = i;
+            Window_Login.Add(new Button(tabs[i].Item1, tabs[i].Item2, () => ShowPage(page)) { FontSize = 20 })
+                .Place<Button>(Anchor.TopLeft, 24 + i * 200, 18, 192, 44);
+        }
+
+        Panel_Login = Page("Panel_Login");
+        Input_LoginUsernameEmail = Field(Panel_Login, "Input_LoginUsernameEmail", "User name or e-mail", 0);
+        Input_LoginPassword = Field(Panel_Login, "Input_LoginPassword", "Password", 1, password: true);
+        Toggle_RememberMe = Panel_Login.Add(new Toggle("Toggle_RememberMe", "Remember me").Place<Toggle>(Anchor.TopLeft, 40, 176, 260, 36));
+        Toggle_RememberMe.AddListener(_ => ToggleClick_RememberMe());
+        Panel_Login.Add(new Button("ButtonLogin", "Log in", ButtonClick_Login, nameof(ButtonClick_Login)) { ClickSound = "confirm" })
+            .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
+
+        Panel_Register = Page("Panel_Register");
+        Input_RegisterUsername = Field(Panel_Register, "Input_RegisterUsername", "User name", 0);
+        Input_RegisterEmail = Field(Panel_Register, "Input_RegisterEmail", "E-mail", 1);
+        Input_RegisterPassword = Field(Panel_Register, "Input_RegisterPassword", "Password", 2, password: true);
+        Panel_Register.Add(new Button("ButtonRegister", "Register", ButtonClick_Register, nameof(ButtonClick_Register)) { ClickSound = "confirm" })
+            .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
+
+        Panel_Recovery = Page("Panel_Recovery");
+        Panel_Recovery.Add(new Label("TextRecovery", "We'll send a telegram to the e-mail of your account.") { FontSize = 20 })
+            .Place<Label>(Anchor.TopLeft, 30, 20, 530, 50);
+        Input_EmailPasswordRecovery = Field(Panel_Recovery, "Input_EmailPasswordRecovery", "E-mail", 1);
+        Panel_Recovery.Add(new Button("ButtonRecovery", "Send", RecoveryEmail, nameof(RecoveryEmail)))
+            .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
+
+        ShowPage(0);
+        Canvas_Login.SetActive(false);
+    }
+
+    Panel Page(string name) => Window_Login.Add(new Panel(name, PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 76, 592, 320));
+
+    static TextInput Field(Panel page, string name, string label, int row, bool password = false)
+    {
+        float y = 14 + row * 72;
+        page.Add(new Label(name + "Label", label) { FontSize = 18, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 40, y, 500, 24);
+        return page.Add(new TextInput(name, label, password).Place<TextInput>(Anchor.TopLeft, 40, y + 26, 512, 44));
+    }
+
+    public void ShowPage(int page)
+    {
+        Panel_Login.SetActive(page == 0);
+        Panel_Register.SetActive(page == 1);
+        Panel_Recovery.SetActive(page == 2);
+    }
+
+    protected override void Start()
+    {
+        // A password kept in the plain preferences by an older version moves into the protected store.
+        if (Prefs.HasKey(PasswordSaveKey()))
+        {
+            Credentials.Set(PasswordSaveKey(), Prefs.GetString(PasswordSaveKey()));
+            Prefs.DeleteKey(PasswordSaveKey());
+        }
+        if (Game.Services.IsMobilePlatform) return;
+        Events.GameStateEvents.OnGameStateIsSet += SetupLoginUI;
+        Events.GameStateEvents.OnLoginSuccess += SaveLoginCredentials;
+        Events.GameStateEvents.OnRegisterSuccess += SaveLoginCredentials;
+    }
+
+    static bool Agreed() => UI_PrivacyPolicy.InstanceOrNull?.PrivacyPolicyAgreed ?? true;
+
+    static bool CameraMoving() => Player_Camera.InstanceOrNull?.CameraMoving == true;
+
+    public void SetupLoginUI() => StartRoutine(SetupLogin(Manager_GameState.Instance.CurrentGameState == GameState.MainMenu));
+
+    IEnumerator<Wait?> SetupLogin(bool mainMenu)
+    {
+        while (!Agreed()) yield return Wait.Frame;
+        if (mainMenu)
+        {
+            yield return Wait.Seconds(0.1f);
+            while (CameraMoving()) yield return Wait.Frame;
+            Canvas_Login.SetActive(true);
+            Window_Login.SetActive(true);
+            if (Prefs.HasKey(m_rememberMeSaveKey))
+            {
+                if (Prefs.GetInt(m_rememberMeSaveKey) == 1)
+                {
+                    Toggle_RememberMe.SetIsOnWithoutNotify(true);
+                    if (Prefs.HasKey(UsernameSaveKey()))
+                    {
+                        Input_LoginUsernameEmail.Text = Prefs.GetString(UsernameSaveKey());
+                        Input_LoginPassword.Text = Credentials.Get(PasswordSaveKey()) ?? "";
+                    }
+                }
+                else Toggle_RememberMe.SetIsOnWithoutNotify(false);
+            }
+        }
+        else if (Canvas_Login.ActiveSelf)
+        {
+            yield return Wait.Seconds(0.1f);
+            while (CameraMoving()) yield return Wait.Frame;
+            Canvas_Login.SetActive(false);
+        }
+    }
+
+    public void ButtonClick_Login() => Events.GameStateEvents.LoginClick();
+
+    public void ButtonClick_Register()
+    {
+        // The login that follows a registration uses the login fields.
+        SetLoginCredentials();
+        Events.GameStateEvents.RegisterClick();
+    }
+
+    public void ToggleClick_RememberMe()
+    {
+        Game.Services.Audio.PlayEffect("select");
+        Prefs.SetInt(m_rememberMeSaveKey, Toggle_RememberMe.IsOn ? 1 : 0);
+    }
+
+    public void RecoveryEmail()
+    {
+        if (Input_EmailPasswordRecovery.Text.Contains('@')) Events.GameStateEvents.RecoveryEmailClick();
+        else Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting(
+            "BadThumbnail", "Unvalid email", "Please enter your email-address", Palette.Common));
+    }
+
+    public void SetLoginCredentials()
+    {
+        Input_LoginUsernameEmail.Text = Input_RegisterUsername.Text;
+        Input_LoginPassword.Text = Input_RegisterPassword.Text;
+    }
+
+    public void SaveLoginCredentials()
+    {
+        if (!Toggle_RememberMe.IsOn) return;
+        Prefs.SetString(UsernameSaveKey(), Input_LoginUsernameEmail.Text);
+        Credentials.Set(PasswordSaveKey(), Input_LoginPassword.Text);
+    }
+}
