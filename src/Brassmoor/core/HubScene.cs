@@ -10,18 +10,22 @@ public sealed class HubScene
     readonly Game m_game;
     readonly HubOptions m_options;
     readonly TownScenery m_scenery;
+    readonly ContentLoader m_content;
 
     public HubScene(Game game, HubOptions options)
     {
         m_game = game;
         m_options = options;
         m_scenery = new TownScenery(game.Scene);
+        m_content = new ContentLoader(game.Services.ContentFolder);
     }
 
     public SceneLoad BeginLoad() => new(LoadSteps(), Activate);
 
     IEnumerable<(string, Action)> LoadSteps()
     {
+        // A broken content file stops the load with a ContentException naming the file, asset and fault.
+        foreach (var step in m_content.Steps()) yield return step;
         foreach (var step in m_scenery.Steps()) yield return step;
     }
 
@@ -39,6 +43,9 @@ public sealed class HubScene
 
         // First pass: every hub object exists (and registers) before any subscribes.
         game.Add(new Manager_GameEvents());
+        var content = m_content.Result;
+        game.Add(new Manager_Persistance(content));
+        ItemIcons.Register(game.Icons, content);
         game.Add(new Manager_Saving());
         game.Add(new Manager_Fight());
         var camera = game.Add(new Player_Camera());

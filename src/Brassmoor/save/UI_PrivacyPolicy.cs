@@ -13,7 +13,7 @@ public sealed class UI_PrivacyPolicy : Singleton<UI_PrivacyPolicy>
     {
         Canvas_PrivacyPolicy = Game.Ui.AddCanvas(new Canvas("Canvas_PrivacyPolicy", sortOrder: 500));
         Canvas_PrivacyPolicy.Add(new Panel("PanelPrivacyDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 120) });
-        var window = Canvas_PrivacyPolicy.Add(new Panel("Window_PrivacyPolicy", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 640, 400));
+        var window = Canvas_PrivacyPolicy.Add(new Panel("Window_PrivacyPolicy", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 36, 640, 400));
         window.Add(new Label("TextPrivacyTitle", "Before we ride") { Face = FontFace.Title, FontSize = 36, Color = Palette.Cream })
             .Place<Label>(Anchor.Top, 0, 24, 560, 48);
         var page = window.Add(new Panel("PanelPrivacyText", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 84, 580, 190));

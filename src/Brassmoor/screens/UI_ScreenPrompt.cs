@@ -93,6 +93,9 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
     protected override void Start()
     {
         Events.MiscEvents.OnScreenPrompt += ShowPrompt;
+        Events.CowboyEvents.OnWeaponClick += ShowWeaponPrompt;
+        Events.CowboyEvents.OnHatClick += ShowHatPrompt;
+        FoodDescription ??= Manager_Persistance.InstanceOrNull?.FoodReference.DescriptionString();
         Adverts ??= Game.Services.Adverts ?? UI_SponsorCard.InstanceOrNull ?? (IAdvertService)new UnavailableAdverts();
     }
 
@@ -124,6 +127,13 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
         Window_RateGame.SetActive(info.description == RateGameDescriptionString());
         Window_GoToSaloon.SetActive(info.description == SaloonDescriptionString());
     }
+
+    public void ShowWeaponPrompt(Scriptable_Weapon weapon) => ShowItemPrompt(weapon);
+
+    public void ShowHatPrompt(Scriptable_Hat hat) => ShowItemPrompt(hat);
+
+    void ShowItemPrompt(Scriptable_Item item) =>
+        ShowPrompt(new ScreenPromptInfoSetting(item.ItemThumbnail, item.Name, item.DescriptionString(), item.GetRarityColor()));
 
     public void ButtonClick_ClosePrompt()
     {
