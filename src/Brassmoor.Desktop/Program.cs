@@ -1,10 +1,122 @@
 namespace Brassmoor.Desktop;
 
+/// <summary>The program: reads the command line, sets up the data folder and runs the game in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with the given output streams; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        Console.WriteLine("Brassmoor");
-        return 0;
+        var options = GameOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine("Brassmoor: " + error);
+            stderr.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (options.DriveFile != null && !File.Exists(options.DriveFile))
+        {
+            stderr.WriteLine($"Brassmoor: the drive script '{options.DriveFile}' does not exist.");
+            return 2;
+        }
+
+        var dataDir = options.ResolveDataDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Brassmoor: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        var log = new GameLog(new LogOutput(stdout, options.Verbose)) { ForceOutput = options.Verbose };
+        // The program may read the clock; the game itself only ever sees its seed.
+        int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        log.Info($"Brassmoor: seed {seed}, data in {dataDir}");
+        if (options.BackendUrl != null)
+            stderr.WriteLine($"Brassmoor: this build cannot join {options.BackendUrl} yet; playing on the local back-end.");
+
+        var hubOptions = new HubOptions
+        {
+            OverrideGameState = options.StartState != null,
+            OverrideState = options.StartState ?? GameState.Town,
+        };
+
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, dataDir, log, seed, hubOptions, stderr)
+                : DesktopWindow.Run(options, dataDir, log, seed, hubOptions, stdout, stderr);
+        }
+        catch (Exception e)
+        {
+            return ReportCrash(e, dataDir, log, stderr);
+        }
+    }
+
+    /// <summary>The back-end the game talks to. For now the local one, which lives in memory for the run.</summary>
+    internal static IBackendClient CreateBackend(GameOptions options, string dataDir, MainThreadDispatcher dispatcher) =>
+        new InMemoryBackend(dispatcher);
+
+    /// <summary>Everything the game needs from the machine, apart from the window's own parts.</summary>
+    internal static GameServices Services(GameOptions options, string dataDir, GameLog log, IInput input, IAudio audio,
+        IFontMetrics fonts, DisplayInfo display, bool headless) => new()
+    {
+        Input = input,
+        Audio = audio,
+        FontMetrics = fonts,
+        Display = display,
+        Preferences = new FilePreferences(Path.Combine(dataDir, "preferences.json"), log),
+        Credentials = new FileCredentialStore(Path.Combine(dataDir, "credentials.json"), log),
+        SaveArchive = new FolderSaveArchive(Path.Combine(dataDir, "damaged-saves")),
+        Log = log,
+        BackendFactory = dispatcher => CreateBackend(options, dataDir, dispatcher),
+        DataFolder = dataDir,
+        ContentFolder = ContentLocator.Find(),
+        Headless = headless,
+    };
+
+    static int RunHeadless(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stderr)
+    {
+        var input = new ScriptedInput();
+        var services = Services(options, dataDir, log, input, new NullAudio(), new ApproxFontMetrics(), new DisplayInfo(), headless: true);
+        var host = new GameHost(services, seed, hubOptions);
+        var driver = options.DriveFile != null ? GameDriver.FromFile(host.Game, input, options.DriveFile) : null;
+        host.BootWithSplash();
+        return HeadlessRun.Run(host, driver, options.QuitAfter, stderr);
+    }
+
+    /// <summary>A short word on the terminal, the whole story in the data folder.</summary>
+    internal static int ReportCrash(Exception e, string dataDir, GameLog log, TextWriter stderr)
+    {
+        var path = Path.Combine(dataDir, "last-crash.txt");
+        var report = new System.Text.StringBuilder()
+            .AppendLine($"Brassmoor stopped on an unexpected error at {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC.")
+            .AppendLine()
+            .AppendLine(e.ToString())
+            .AppendLine()
+            .AppendLine("The game's log up to then:");
+        foreach (var line in log.Lines.ToArray()) report.AppendLine($"{line.Level}: {line.Text}");
+        string where;
+        try
+        {
+            AtomicFile.WriteAllText(path, report.ToString());
+            where = $"The details and the game's log are in {path}";
+        }
+        catch (Exception writeError) when (writeError is IOException or UnauthorizedAccessException)
+        {
+            where = $"The details could not be written to {path} ({writeError.Message}).";
+        }
+        stderr.WriteLine($"Brassmoor stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+        stderr.WriteLine(where);
+        return 1;
     }
 }

@@ -19,11 +19,11 @@ public sealed class TownScenery
     {
         yield return ("ground", BuildGround);
         yield return ("saloon", () => BuildSaloon(new Vector3(-9, 0, 4)));
-        yield return ("sheriff", () => BuildFalseFront("Sheriff", new Vector3(9, 0, 4), Palette.Brick, 90));
+        yield return ("sheriff", () => BuildFalseFront("Sheriff", new Vector3(9, 0, 4), Palette.Brick, -90));
         yield return ("stable", () => BuildStable(new Vector3(-10, 0, -10)));
-        yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", new Vector3(9, 0, -8), Palette.Dust, 90));
-        yield return ("gunsmith", () => BuildFalseFront("Gunsmith", new Vector3(9, 0, 16), Palette.WeatheredWood, 90));
-        yield return ("hotel", () => BuildFalseFront("Hotel", new Vector3(-9, 0, 17), Palette.Sage, -90, tall: true));
+        yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", new Vector3(9, 0, -8), Palette.Dust, -90));
+        yield return ("gunsmith", () => BuildFalseFront("Gunsmith", new Vector3(9, 0, 16), Palette.WeatheredWood, -90));
+        yield return ("hotel", () => BuildFalseFront("Hotel", new Vector3(-9, 0, 17), Palette.Sage, 90, tall: true));
         yield return ("water tower", () => BuildWaterTower(new Vector3(4, 0, 28)));
         yield return ("camp", BuildCamp);
         yield return ("camera places", BuildCameraPlaces);
@@ -69,7 +69,7 @@ public sealed class TownScenery
     {
         var saloon = m_scene.Create("Saloon", Town);
         saloon.LocalPosition = at;
-        saloon.LocalRotation = Look.Yaw(-90);
+        saloon.LocalRotation = Look.Yaw(90);
         Shape("Body", ShapeKind.Box, new Vector3(0, 3, 0), new Vector3(10, 6, 8), Palette.WeatheredWood, saloon);
         Shape("FalseFront", ShapeKind.Box, new Vector3(0, 7, 4.05f), new Vector3(10, 3, 0.4f), Palette.DarkWood, saloon);
         Shape("Sign", ShapeKind.Box, new Vector3(0, 7, 4.3f), new Vector3(6, 1.2f, 0.1f), Palette.SunsetOrange, saloon);
@@ -100,7 +100,7 @@ public sealed class TownScenery
     {
         var stable = m_scene.Create("Stable", Town);
         stable.LocalPosition = at;
-        stable.LocalRotation = Look.Yaw(-90);
+        stable.LocalRotation = Look.Yaw(90);
         Shape("Body", ShapeKind.Box, new Vector3(0, 2.5f, 0), new Vector3(10, 5, 8), Palette.Brick, stable);
         var roofLeft = Shape("RoofLeft", ShapeKind.Box, new Vector3(-2.6f, 6.2f, 0), new Vector3(6.2f, 0.3f, 8.6f), Palette.DarkWood, stable);
         roofLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);

@@ -1,0 +1,178 @@
+using Raylib_cs;
+
+namespace Brassmoor.Desktop;
+
+/// <summary>
+/// The game in a window: each frame reads the mouse and keyboard (or the drive script's), runs the game,
+/// then draws the world and the screens over it.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    readonly GameOptions m_options;
+    readonly DisplayInfo m_display;
+    readonly RaylibFontMetrics m_fonts;
+    readonly RaylibAudio m_audio;
+    readonly RaylibInput m_input = new();
+    WorldRenderer? m_world;
+    UiRenderer? m_ui;
+    GameHost? m_host;
+
+    DesktopWindow(GameOptions options, GameLog log)
+    {
+        m_options = options;
+        m_display = new DisplayInfo { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        m_fonts = new RaylibFontMetrics(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), m_display);
+        m_audio = new RaylibAudio(log);
+    }
+
+    public static int Run(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr)
+    {
+        if (!OpenWindow(options, stderr)) return 1;
+        using var window = new DesktopWindow(options, log);
+        return window.Play(dataDir, log, seed, hubOptions, stdout, stderr);
+    }
+
+    static bool OpenWindow(GameOptions options, TextWriter stderr)
+    {
+        const string advice = "Run it on a desktop, under a virtual display (xvfb-run -a dotnet Brassmoor.Desktop.dll ...), or without a window (--headless).";
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            stderr.WriteLine($"Brassmoor: could not open a window: {reason}.");
+            stderr.WriteLine(advice);
+            return false;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, "Brassmoor");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            stderr.WriteLine($"Brassmoor: the graphics library could not be loaded ({e.Message}).");
+            stderr.WriteLine(advice);
+            return false;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("Brassmoor: could not open a window: there is no display to show it on.");
+            stderr.WriteLine(advice);
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(480, 270);
+        return true;
+    }
+
+    int Play(string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr)
+    {
+        m_world = new WorldRenderer();
+        m_ui = new UiRenderer(m_fonts);
+
+        // A drive script plays the game through its own pointer; the real mouse is left out.
+        var scripted = m_options.DriveFile != null ? new ScriptedInput() : null;
+        var services = Program.Services(m_options, dataDir, log, (IInput?)scripted ?? m_input, m_audio, m_fonts, m_display, headless: false);
+        var host = m_host = new GameHost(services, seed, hubOptions);
+        var game = host.Game;
+        var driver = scripted != null ? GameDriver.FromFile(game, scripted, m_options.DriveFile!, Screenshot) : null;
+        host.BootWithSplash();
+
+        var meter = new FrameRateMeter();
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (driver != null && !driver.Tick()) break;
+            if (game.QuitRequested) break;
+            if (m_options.QuitAfter is { } limit && game.Clock.Time >= limit - 1e-6) break;
+
+            m_input.BeginFrame();
+            m_display.Width = Raylib.GetScreenWidth();
+            m_display.Height = Raylib.GetScreenHeight();
+            float frameTime = Raylib.GetFrameTime();
+            if (!first) meter.Add(frameTime);
+            host.Frame(first ? GameHost.FixedFrameTime : Math.Min(frameTime, 0.1f));
+            first = false;
+            m_audio.Update();
+            DrawFrame(capture: null);
+        }
+
+        int code = 0;
+        if (m_options.ScreenshotFile is { } shot && Screenshot(shot) is { } shotError)
+        {
+            stderr.WriteLine("Brassmoor: " + shotError);
+            code = 1;
+        }
+        if (driver != null)
+        {
+            foreach (var note in driver.Notes) stderr.WriteLine(note);
+            if (driver.Failure != null) stderr.WriteLine("drive failed: " + driver.Failure);
+            if (driver.ExitCode != 0) code = driver.ExitCode;
+        }
+        if (m_options.ReportFps) stdout.WriteLine(meter.Report(m_display.Width, m_display.Height));
+        return code;
+    }
+
+    /// <summary>Draws the current state of the game; with <paramref name="capture"/>, also saves it as a PNG there.</summary>
+    string? DrawFrame(string? capture)
+    {
+        var game = m_host!.Game;
+        m_ui!.Prepare(game);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.SkyColour);
+        WorldRenderer.DrawSky(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_world!.Draw(game);
+        m_ui.Draw(game, Raylib.GetTime());
+        string? error = null;
+        if (capture != null) error = SaveScreen(capture);
+        Raylib.EndDrawing();
+        return error;
+    }
+
+    /// <summary>Saves the game as it stands now (drawn afresh, so the picture is exactly this frame).</summary>
+    string? Screenshot(string path) => DrawFrame(capture: path);
+
+    static string? SaveScreen(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot save the screenshot {path}: {e.Message}";
+        }
+        // Everything drawn so far must reach the screen before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        // The picture is written beside its place under a .png name (the format follows the name),
+        // then moved onto the exact path asked for.
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.png");
+        try
+        {
+            if (!Raylib.ExportImage(image, temp)) return $"cannot save the screenshot {path}";
+            File.Move(temp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot save the screenshot {path}: {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_ui?.Dispose();
+        m_world?.Dispose();
+        m_fonts.Dispose();
+        m_audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

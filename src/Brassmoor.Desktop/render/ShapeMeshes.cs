@@ -1,0 +1,194 @@
+namespace Brassmoor.Desktop;
+
+/// <summary>Triangles of one low-poly shape: three positions a triangle, each with its face's normal.</summary>
+internal sealed record MeshData(Vector3[] Positions, Vector3[] Normals)
+{
+    public int TriangleCount => Positions.Length / 3;
+}
+
+/// <summary>
+/// The unit primitives the world is built from, faceted for flat shading: every triangle has its own
+/// three corners carrying the face normal, wound counter-clockwise seen from outside. Every shape fits
+/// the unit box centred on the origin; the plane lies at y = 0 facing up.
+/// </summary>
+internal static class ShapeMeshes
+{
+    public const int RoundSides = 12;
+
+    public static MeshData For(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => Box(),
+        ShapeKind.Cylinder => Cylinder(RoundSides),
+        ShapeKind.Cone => Cone(RoundSides),
+        ShapeKind.Sphere => Sphere(),
+        ShapeKind.Capsule => Capsule(1f),
+        ShapeKind.Plane => Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "nothing to draw"),
+    };
+
+    sealed class Builder
+    {
+        readonly List<Vector3> m_positions = new();
+        readonly List<Vector3> m_normals = new();
+
+        /// <summary>Adds a triangle, turned so that it faces along <paramref name="outward"/>.</summary>
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f) return;
+            if (Vector3.Dot(n, outward) < 0) { (b, c) = (c, b); n = -n; }
+            n = Vector3.Normalize(n);
+            m_positions.Add(a); m_positions.Add(b); m_positions.Add(c);
+            m_normals.Add(n); m_normals.Add(n); m_normals.Add(n);
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        {
+            Triangle(a, b, c, outward);
+            Triangle(a, c, d, outward);
+        }
+
+        public MeshData Build() => new(m_positions.ToArray(), m_normals.ToArray());
+    }
+
+    static Vector3 Centroid(Vector3 a, Vector3 b, Vector3 c) => (a + b + c) / 3f;
+
+    public static MeshData Box()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        {
+            // Two axes across the face.
+            var u = axis == Vector3.UnitY ? Vector3.UnitZ : Vector3.UnitY;
+            var v = Vector3.Cross(axis, u);
+            foreach (var sign in new[] { 1f, -1f })
+            {
+                var c = axis * h * sign;
+                b.Quad(c - u * h - v * h, c + u * h - v * h, c + u * h + v * h, c - u * h + v * h, axis * sign);
+            }
+        }
+        return b.Build();
+    }
+
+    static Vector3 Ring(int i, int sides, float radius, float y)
+    {
+        float a = i * MathF.Tau / sides;
+        return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+    }
+
+    public static MeshData Cylinder(int sides)
+    {
+        var b = new Builder();
+        for (int i = 0; i < sides; i++)
+        {
+            var b0 = Ring(i, sides, 0.5f, -0.5f);
+            var b1 = Ring(i + 1, sides, 0.5f, -0.5f);
+            var t0 = Ring(i, sides, 0.5f, 0.5f);
+            var t1 = Ring(i + 1, sides, 0.5f, 0.5f);
+            var mid = (b0 + b1) * 0.5f;
+            b.Quad(b0, b1, t1, t0, new Vector3(mid.X, 0, mid.Z));
+            b.Triangle(new Vector3(0, 0.5f, 0), t0, t1, Vector3.UnitY);
+            b.Triangle(new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY);
+        }
+        return b.Build();
+    }
+
+    public static MeshData Cone(int sides)
+    {
+        var b = new Builder();
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            var b0 = Ring(i, sides, 0.5f, -0.5f);
+            var b1 = Ring(i + 1, sides, 0.5f, -0.5f);
+            var mid = (b0 + b1) * 0.5f;
+            b.Triangle(b0, b1, apex, new Vector3(mid.X, 0.5f, mid.Z));
+            b.Triangle(new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY);
+        }
+        return b.Build();
+    }
+
+    /// <summary>An icosahedron split once: 80 faces, radius 0.5.</summary>
+    public static MeshData Sphere()
+    {
+        var b = new Builder();
+        foreach (var (p, q, r) in Icosphere())
+            b.Triangle(p * 0.5f, q * 0.5f, r * 0.5f, Centroid(p, q, r));
+        return b.Build();
+    }
+
+    static IEnumerable<(Vector3, Vector3, Vector3)> Icosphere()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var v = new[]
+        {
+            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
+            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
+            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
+        }.Select(Vector3.Normalize).ToArray();
+        int[] f =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        for (int i = 0; i < f.Length; i += 3)
+        {
+            Vector3 a = v[f[i]], c = v[f[i + 1]], d = v[f[i + 2]];
+            var ab = Vector3.Normalize(a + c);
+            var bc = Vector3.Normalize(c + d);
+            var ca = Vector3.Normalize(d + a);
+            yield return (a, ab, ca);
+            yield return (c, bc, ab);
+            yield return (d, ca, bc);
+            yield return (ab, bc, ca);
+        }
+    }
+
+    /// <summary>
+    /// A capsule one unit tall and one wide, made for a shape stretched <paramref name="stretch"/> times taller
+    /// than it is wide: its end caps are squashed by that much, so once stretched they come out round.
+    /// </summary>
+    public static MeshData Capsule(float stretch)
+    {
+        stretch = Math.Max(1f, stretch);
+        float capHeight = 0.5f / stretch;          // in unit space; 0.5 × width once stretched
+        float halfBody = 0.5f - capHeight;
+        const int rings = 3;
+        var b = new Builder();
+        Vector3 At(int ring, int i)
+        {
+            // ring 0 is the top pole, ring `rings` the equator of the top cap.
+            float phi = ring * MathF.PI / 2 / rings;
+            float r = 0.5f * MathF.Sin(phi);
+            return Ring(i, RoundSides, r, halfBody + capHeight * MathF.Cos(phi));
+        }
+        static Vector3 Flip(Vector3 p) => new(p.X, -p.Y, p.Z);
+        for (int i = 0; i < RoundSides; i++)
+        {
+            for (int ring = 0; ring < rings; ring++)
+            {
+                Vector3 a = At(ring, i), c = At(ring, i + 1), d = At(ring + 1, i + 1), e = At(ring + 1, i);
+                var centre = (a + c + d + e) / 4f;
+                var outward = new Vector3(centre.X, (centre.Y - halfBody) * stretch, centre.Z);
+                if (ring == 0) b.Triangle(a, d, e, outward); else b.Quad(a, c, d, e, outward);
+                var down = new Vector3(outward.X, -outward.Y, outward.Z);
+                if (ring == 0) b.Triangle(Flip(a), Flip(d), Flip(e), down); else b.Quad(Flip(a), Flip(c), Flip(d), Flip(e), down);
+            }
+            if (halfBody > 1e-4f)
+            {
+                var t0 = At(rings, i); var t1 = At(rings, i + 1);
+                var mid = (t0 + t1) * 0.5f;
+                b.Quad(Flip(t0), Flip(t1), t1, t0, new Vector3(mid.X, 0, mid.Z));
+            }
+        }
+        return b.Build();
+    }
+
+    public static MeshData Plane()
+    {
+        var b = new Builder();
+        b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
+        return b.Build();
+    }
+}

@@ -1,0 +1,264 @@
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Brassmoor.Desktop;
+
+/// <summary>
+/// Draws the 3D world: every shown object's primitive in its colour, lit by one warm sun from high in
+/// the west and a cool sky ambient, flat-shaded, melting into the sky's colour with distance, with a
+/// soft dark disc on the ground under whatever asks for one.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColour;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;
+            float sun = max(dot(n, sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + sunColour * sun);
+            float distance = length(worldPosition - viewPosition);
+            float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(lit, fogColour, fog), colDiffuse.a);
+        }
+        """;
+
+    public static readonly Color SkyColour = Colours.Of(Palette.Sky);
+
+    /// <summary>Toward the sun: high, from the west (+X), a little from the south.</summary>
+    static readonly Vector3 s_sunDirection = Vector3.Normalize(new Vector3(0.55f, 0.78f, -0.3f));
+    static readonly Vector3 s_sunColour = new(0.72f, 0.6f, 0.45f);
+    static readonly Vector3 s_skyAmbient = new(0.45f, 0.52f, 0.64f);
+    static readonly Vector3 s_groundAmbient = new(0.42f, 0.38f, 0.36f);
+    static readonly Vector2 s_fogRange = new(45f, 165f);
+
+    readonly Shader m_shader;
+    Material m_material;
+    readonly Dictionary<ShapeKind, Mesh> m_meshes = new();
+    readonly Dictionary<int, Mesh> m_capsules = new();
+    readonly int m_viewLoc;
+
+    readonly List<(SceneObject Obj, Matrix4x4 World)> m_stack = new();
+    readonly List<(SceneObject Obj, Matrix4x4 World, float Distance)> m_translucent = new();
+    readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
+    readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
+
+    public WorldRenderer()
+    {
+        m_shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(m_shader)) throw new InvalidOperationException("The world's lighting shader did not compile.");
+        Set("sunDirection", s_sunDirection);
+        Set("sunColour", s_sunColour);
+        Set("skyAmbient", s_skyAmbient);
+        Set("groundAmbient", s_groundAmbient);
+        Set("fogColour", new Vector3(SkyColour.R, SkyColour.G, SkyColour.B) / 255f);
+        int fogLoc = Raylib.GetShaderLocation(m_shader, "fogRange");
+        Raylib.SetShaderValue(m_shader, fogLoc, s_fogRange, ShaderUniformDataType.Vec2);
+        m_viewLoc = Raylib.GetShaderLocation(m_shader, "viewPosition");
+
+        m_material = Raylib.LoadMaterialDefault();
+        m_material.Shader = m_shader;
+        foreach (var kind in Enum.GetValues<ShapeKind>())
+            if (kind is not ShapeKind.None and not ShapeKind.Capsule) m_meshes[kind] = Upload(ShapeMeshes.For(kind));
+
+        // Keep the depth range tight so the street never flickers through the ground.
+        Rlgl.SetClipPlanes(0.2, 600.0);
+    }
+
+    void Set(string name, Vector3 value) =>
+        Raylib.SetShaderValue(m_shader, Raylib.GetShaderLocation(m_shader, name), value, ShaderUniformDataType.Vec3);
+
+    static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A capsule whose caps come out round at this object's stretch (quantised to quarters).</summary>
+    Mesh Capsule(in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float stretch = sy / Math.Max(1e-4f, (sx + sz) / 2);
+        int key = Math.Clamp((int)MathF.Round(stretch * 4), 4, 64);
+        if (!m_capsules.TryGetValue(key, out var mesh))
+            mesh = m_capsules[key] = Upload(ShapeMeshes.Capsule(key / 4f));
+        return mesh;
+    }
+
+    public static Camera3D CameraOf(GameCamera camera) => new()
+    {
+        Position = camera.Position,
+        Target = camera.Target,
+        Up = camera.Up,
+        FovY = camera.FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>The sky behind everything: the sky colour, a little deeper overhead.</summary>
+    public static void DrawSky(int width, int height)
+    {
+        var top = Colours.Of(Rgba.Hex("#6FA9D6"));
+        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, SkyColour);
+        Raylib.DrawRectangle(0, height / 2, width, height - height / 2, SkyColour);
+    }
+
+    public void Draw(Game game)
+    {
+        var camera = CameraOf(game.Camera);
+        Raylib.SetShaderValue(m_shader, m_viewLoc, camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.BeginMode3D(camera);
+
+        m_translucent.Clear();
+        m_shadowCasters.Clear();
+        m_stack.Clear();
+        m_stack.Add((game.Scene.Root, Matrix4x4.Identity));
+        while (m_stack.Count > 0)
+        {
+            var (obj, parent) = m_stack[^1];
+            m_stack.RemoveAt(m_stack.Count - 1);
+            if (!obj.ActiveSelf || obj.IsDestroyed) continue;
+            var world = obj.LocalMatrix * parent;
+            if (obj.BlobShadow) m_shadowCasters.Add((obj, world));
+            if (obj.Shape != ShapeKind.None && obj.Color.A > 0)
+            {
+                if (obj.Color.A < 255)
+                    m_translucent.Add((obj, world, Vector3.DistanceSquared(world.Translation, camera.Position)));
+                else DrawShape(obj, world);
+            }
+            var children = obj.Children;
+            for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
+        }
+
+        DrawShadows();
+
+        if (m_translucent.Count > 0)
+        {
+            m_translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (obj, world, _) in m_translucent) DrawShape(obj, world);
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+    }
+
+    void DrawShape(SceneObject obj, in Matrix4x4 world)
+    {
+        var mesh = obj.Shape == ShapeKind.Capsule ? Capsule(world) : m_meshes[obj.Shape];
+        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Colours.Of(obj.Color);
+        Raylib.DrawMesh(mesh, m_material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>A soft disc on the ground under each caster, as wide as what it stands on.</summary>
+    void DrawShadows()
+    {
+        if (m_shadowCasters.Count == 0) return;
+        m_shadows.Clear();
+        foreach (var (obj, world) in m_shadowCasters)
+        {
+            var centre = world.Translation;
+            float radius = FootprintRadius(obj, world, centre);
+            if (radius > 0) m_shadows.Add((new Vector3(centre.X, 0.04f, centre.Z), radius));
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        const int segments = 20;
+        foreach (var (c, r) in m_shadows)
+        {
+            // A dark core fading to nothing at the rim: two rings of triangles.
+            float inner = r * 0.55f;
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+                var i0 = c + new Vector3(MathF.Cos(a0) * inner, 0, MathF.Sin(a0) * inner);
+                var i1 = c + new Vector3(MathF.Cos(a1) * inner, 0, MathF.Sin(a1) * inner);
+                var o0 = c + new Vector3(MathF.Cos(a0) * r, 0, MathF.Sin(a0) * r);
+                var o1 = c + new Vector3(MathF.Cos(a1) * r, 0, MathF.Sin(a1) * r);
+                Vertex(c, 0.34f); Vertex(i1, 0.26f); Vertex(i0, 0.26f);
+                Vertex(i0, 0.26f); Vertex(i1, 0.26f); Vertex(o1, 0f);
+                Vertex(i0, 0.26f); Vertex(o1, 0f); Vertex(o0, 0f);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vertex(Vector3 p, float alpha)
+    {
+        Rlgl.Color4ub(24, 16, 10, (byte)(alpha * 255));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>How far the caster's shapes reach out sideways from its centre (shadows of the whole group).</summary>
+    float FootprintRadius(SceneObject obj, in Matrix4x4 world, Vector3 centre)
+    {
+        float reach = 0;
+        Reach(obj, world, centre, ref reach);
+        return Math.Clamp(reach * 0.9f, 0f, 6f);
+    }
+
+    static void Reach(SceneObject obj, in Matrix4x4 world, Vector3 centre, ref float reach)
+    {
+        if (!obj.ActiveSelf) return;
+        if (obj.Shape is not ShapeKind.None and not ShapeKind.Plane)
+        {
+            var p = world.Translation;
+            float ex = (MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31)) * 0.5f;
+            float ez = (MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
+            float dx = MathF.Abs(p.X - centre.X) + ex, dz = MathF.Abs(p.Z - centre.Z) + ez;
+            reach = MathF.Max(reach, MathF.Max(dx, dz) * 0.85f + MathF.Min(dx, dz) * 0.15f);
+        }
+        foreach (var child in obj.Children)
+            Reach(child, child.LocalMatrix * world, centre, ref reach);
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in m_meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in m_capsules.Values) Raylib.UnloadMesh(mesh);
+        m_meshes.Clear();
+        m_capsules.Clear();
+        // Unloading the material unloads its shader too.
+        Raylib.UnloadMaterial(m_material);
+    }
+}

@@ -1,0 +1,133 @@
+using Brassmoor.Desktop;
+
+namespace Brassmoor.Tests.Window;
+
+/// <summary>The parts of the drawing and sound layers that need no window.</summary>
+public class RenderingPartsTests
+{
+    public static TheoryData<string> Shapes => new() { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "Plane", "StretchedCapsule" };
+
+    static MeshData Mesh(string name) => name == "StretchedCapsule" ? ShapeMeshes.Capsule(6f) : ShapeMeshes.For(Enum.Parse<ShapeKind>(name));
+
+    /// <summary>
+    /// A triangle wound the wrong way is culled and leaves a hole; a normal that points inside lights the
+    /// face from behind. Every face must be wound counter-clockwise seen from outside, with its normal outward.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void FacesAreWoundOutwardWithTheirFaceNormal(string shape)
+    {
+        var mesh = Mesh(shape);
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.Equal(mesh.Positions.Length, mesh.Normals.Length);
+        for (int i = 0; i < mesh.Positions.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[i], b = mesh.Positions[i + 1], c = mesh.Positions[i + 2];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var centre = (a + b + c) / 3;
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(face, mesh.Normals[i + k]) > 0.999f, $"{shape}: triangle {i / 3} carries a normal that is not its face's.");
+            if (shape != "Plane")
+                Assert.True(Vector3.Dot(face, centre) > 0, $"{shape}: triangle {i / 3} at {centre} faces inward.");
+            else
+                Assert.True(face.Y > 0.999f, "The plane must face up.");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesFillTheUnitBox(string shape)
+    {
+        var mesh = Mesh(shape);
+        var min = mesh.Positions.Aggregate(Vector3.Min);
+        var max = mesh.Positions.Aggregate(Vector3.Max);
+        float height = shape == "Plane" ? 0 : 1;
+        Assert.Equal(new Vector3(-0.5f, -height / 2, -0.5f), min, new Vector3Comparer(0.02f));
+        Assert.Equal(new Vector3(0.5f, height / 2, 0.5f), max, new Vector3Comparer(0.02f));
+    }
+
+    sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void StretchedCapsuleHasRoundCapsOnceStretched()
+    {
+        // Made for a shape six times taller than wide: the caps take 1/12 of the unit height each,
+        // which is half the width once the shape is stretched.
+        var mesh = ShapeMeshes.Capsule(6f);
+        float straightFrom = mesh.Positions.Where(p => MathF.Abs(new Vector2(p.X, p.Z).Length() - 0.5f) < 1e-3f).Max(p => p.Y);
+        Assert.Equal(0.5f - 0.5f / 6f, straightFrom, 3);
+    }
+
+    public static TheoryData<string, string[], string[]> Markup => new()
+    {
+        // A colour that runs across a line break carries on into the next line.
+        { "Pay <color=#E0433A>forty gold</color> now", new[] { "Pay forty", "gold now" }, new[] { "Pay |forty:E0433A", "gold:E0433A| now" } },
+        // Plain text stays in the label's colour.
+        { "Ride out. Hire guns.", new[] { "Ride out.", "Hire guns." }, new[] { "Ride out.", "Hire guns." } },
+        // Line breaks in the text, nested colours, and a colour with alpha.
+        { "<color=#3FA34D>+5 <color=#C8453A80>-2</color></color>\nend", new[] { "+5 -2", "end" }, new[] { "+5 :3FA34D|-2:C8453A", "end" } },
+        // Spaces kept inside a line, an empty line between paragraphs.
+        { "a  b\n\nc", new[] { "a  b", "", "c" }, new[] { "a  b", "", "c" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void ColouredRunsFollowTheWrappedLines(string text, string[] lines, string[] expected)
+    {
+        Assert.Equal(RichText.Strip(text).Replace('\n', ' '), string.Join(' ', lines));
+        var mapped = RichLines.Map(RichText.Parse(text), lines);
+        var shown = mapped.Select(line => string.Join('|', line.Select(run => run.Color is { } c ? $"{run.Text}:{c.ToHexRgb()}" : run.Text))).ToArray();
+        Assert.Equal(expected, shown);
+    }
+
+    [Fact]
+    public void LinesFromTheRealLayoutKeepEveryCharacterOnce()
+    {
+        var text = "Your gang has <color=#F0A030>3 Legendary</color> rifles and <color=#3FA34D>+12</color> aim, more than any other gang in the county.";
+        var fitted = TextLayout.Fit(RichText.Strip(text), 22, 12, true, FontFace.Body, new RectF(0, 0, 180, 400), new ApproxFontMetrics());
+        Assert.True(fitted.Lines.Count > 3);
+        var mapped = RichLines.Map(RichText.Parse(text), fitted.Lines);
+        Assert.Equal(fitted.Lines, mapped.Select(l => string.Concat(l.Select(r => r.Text))).ToArray());
+        Assert.Contains(mapped.SelectMany(l => l), r => r.Text.Contains("Legendary") && r.Color == Rgba.Hex("#F0A030"));
+    }
+
+    public static TheoryData<string, float> Clips => new() { { "click", 0.08f }, { "confirm", 0.6f }, { "denied", 0.6f }, { "coin", 0.8f }, { "theme", 10f } };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void ClipsAreShortAudibleAndStartAndEndInSilence(string name, float longest)
+    {
+        var make = ClipSynth.Effects.TryGetValue(name, out var effect) ? effect : ClipSynth.Music[name];
+        var samples = make();
+        float seconds = samples.Length / (float)ClipSynth.SampleRate;
+        Assert.InRange(seconds, 0.01f, longest);
+        float peak = samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.3f, 0.99f);
+        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
+        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000}).");
+        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, $"{name} would pop at its ends.");
+        Assert.All(ClipSynth.ToPcm16(samples), s => Assert.NotEqual(short.MinValue, s));
+    }
+
+    [Fact]
+    public void ClickIsAShortTick()
+    {
+        var click = ClipSynth.Click();
+        // Most of its energy is in the first 15 ms: a tick, not a tone.
+        int early = (int)(0.015f * ClipSynth.SampleRate);
+        double total = click.Sum(s => (double)s * s), first = click.Take(early).Sum(s => (double)s * s);
+        Assert.True(first / total > 0.8, $"Only {first / total:P0} of the click is in its first 15 ms.");
+    }
+
+    [Fact]
+    public void FrameRateReportCountsFramesAndTheSlowest()
+    {
+        var meter = new FrameRateMeter();
+        foreach (var t in new[] { 1 / 60f, 1 / 60f, 1 / 20f, 1 / 60f }) meter.Add(t);
+        Assert.Equal("fps: average 40.0, min 20.0 over 4 frames at 1280x720", meter.Report(1280, 720));
+    }
+}
