@@ -80,6 +80,21 @@ public class LoginTests
         Assert.Equal(0, UI_Loading.Instance.LoadCount);
     }
 
+    [Fact]
+    public void TheAccountScriptsRunInOrderOnOneBackEnd()
+    {
+        var world = new World();
+        var ids = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "drive", "account"), "*.drive").Order())
+        {
+            var (host, input) = world.Start();
+            World.Drive(host, input, File.ReadAllLines(file));
+            if (Manager_GameState.Instance.CurrentGameState == GameState.Town) ids.Add(Manager_GameState.Instance.UserPlayfabID);
+        }
+        Assert.Equal(2, ids.Count);
+        Assert.Equal(ids[0], ids[1]);
+    }
+
     [Theory]
     [InlineData("jed", "wrong-password", "Unable to login: User not found")]
     [InlineData("nobody@nowhere", "sixguns", "Unable to login: User not found")]
