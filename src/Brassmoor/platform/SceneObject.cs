@@ -68,8 +68,9 @@ public sealed class SceneObject
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => m_parent == null ? LocalRotation : LocalRotation * m_parent.Rotation;
-        set => LocalRotation = m_parent == null ? value : value * Quaternion.Inverse(m_parent.Rotation);
+        // The local turn is applied first, then the parent's (as in the world matrix).
+        get => m_parent == null ? LocalRotation : m_parent.Rotation * LocalRotation;
+        set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

@@ -1,0 +1,135 @@
+namespace Brassmoor.Platform;
+
+/// <summary>
+/// Uniform grid over the ground (x, z) that finds the colliders near a ray or a region. Each collider is
+/// entered, with its bounds widened by <see cref="Margin"/>, in every cell its bounds cover; the cells are
+/// hashed into a fixed table of buckets and the whole grid is rebuilt from scratch (a counting sort into
+/// reused arrays) once a frame. Colliders that cover very many cells (floors, long walls) are kept
+/// apart and looked at by every query.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    /// <summary>How far a collider may move after a rebuild and still be found where it now is.</summary>
+    public const float Margin = 0.5f;
+
+    const int BucketCount = 4096;
+    const int BucketMask = BucketCount - 1;
+    const int LargeCellLimit = 256;
+
+    readonly int[] m_start = new int[BucketCount + 1];
+    readonly int[] m_cursor = new int[BucketCount];
+    Collider[] m_items = new Collider[512];
+    Collider[] m_small = new Collider[128];
+    int[] m_ranges = new int[512];
+    int m_smallCount;
+    Collider[] m_large = new Collider[8];
+    float m_cellSize = 2f;
+    float m_inverse = 0.5f;
+
+    public float CellSize
+    {
+        get => m_cellSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "A grid cell must have a size.");
+            m_cellSize = value;
+            m_inverse = 1f / value;
+        }
+    }
+
+    public int LargeCount { get; private set; }
+    public Collider Large(int index) => m_large[index];
+
+    /// <summary>Whether any collider sits in the cells; the cell range and bounds below are then valid.</summary>
+    public bool HasCells { get; private set; }
+    public int MinX { get; private set; }
+    public int MinZ { get; private set; }
+    public int MaxX { get; private set; }
+    public int MaxZ { get; private set; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public int Cell(float coordinate) => (int)MathF.Floor(coordinate * m_inverse);
+
+    public ReadOnlySpan<Collider> Bucket(int x, int z)
+    {
+        int b = Hash(x, z);
+        return new ReadOnlySpan<Collider>(m_items, m_start[b], m_start[b + 1] - m_start[b]);
+    }
+
+    static int Hash(int x, int z) => (int)(((uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u) >> 7) & BucketMask;
+
+    public void Rebuild(List<Collider> colliders)
+    {
+        Array.Clear(m_cursor);
+        Array.Clear(m_large, 0, LargeCount);
+        LargeCount = 0;
+        m_smallCount = 0;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        int total = 0;
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActive) continue;
+            c.GetWorldShape(out var shape);
+            shape.GetBounds(out var lo, out var hi);
+            lo -= new Vector3(Margin);
+            hi += new Vector3(Margin);
+            c.FatMin = lo;
+            c.FatMax = hi;
+            if (!float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z)) continue;
+
+            int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
+            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (cells > LargeCellLimit)
+            {
+                if (LargeCount == m_large.Length) Array.Resize(ref m_large, m_large.Length * 2);
+                m_large[LargeCount++] = c;
+                continue;
+            }
+            if (m_smallCount == m_small.Length)
+            {
+                Array.Resize(ref m_small, m_small.Length * 2);
+                Array.Resize(ref m_ranges, m_small.Length * 4);
+            }
+            int r = m_smallCount * 4;
+            m_ranges[r] = x0; m_ranges[r + 1] = z0; m_ranges[r + 2] = x1; m_ranges[r + 3] = z1;
+            m_small[m_smallCount++] = c;
+            total += (int)cells;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    m_cursor[Hash(x, z)]++;
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+        }
+
+        m_start[0] = 0;
+        for (int b = 0; b < BucketCount; b++)
+        {
+            m_start[b + 1] = m_start[b] + m_cursor[b];
+            m_cursor[b] = m_start[b];
+        }
+        if (m_items.Length < total) m_items = new Collider[Math.Max(total, m_items.Length * 2)];
+        else Array.Clear(m_items, total, m_items.Length - total);
+
+        for (int i = 0; i < m_smallCount; i++)
+        {
+            var c = m_small[i];
+            int r = i * 4;
+            for (int x = m_ranges[r]; x <= m_ranges[r + 2]; x++)
+                for (int z = m_ranges[r + 1]; z <= m_ranges[r + 3]; z++)
+                    m_items[m_cursor[Hash(x, z)]++] = c;
+        }
+        Array.Clear(m_small, 0, m_smallCount);
+
+        HasCells = m_smallCount > 0;
+        if (HasCells)
+        {
+            BoundsMin = min;
+            BoundsMax = max;
+            MinX = Cell(min.X); MinZ = Cell(min.Z); MaxX = Cell(max.X); MaxZ = Cell(max.Z);
+        }
+    }
+}

@@ -1,0 +1,579 @@
+namespace Brassmoor.Platform;
+
+/// <summary>
+/// The game's physics: every collider and body of one game, the ground plane, ray tests, overlap
+/// queries, and the once-a-frame step that moves the bodies and reports contacts that have begun.
+///
+/// One world per game. It is made the first time something asks for it (<see cref="For"/>, or simply
+/// adding a collider or body); adding it early in the hub makes its step run before the fighters'
+/// updates. Everything is deterministic: the same scene and the same calls give the same numbers.
+///
+/// Colliders are read where their objects are at the moment of the query. The grid that finds them is
+/// renewed once a frame (and at <see cref="SyncTransforms"/>); an object moved further than half a unit
+/// within one frame (a teleport) is found at its new place only after the next renewal, so code that
+/// places objects and casts rays in the same frame calls <see cref="SyncTransforms"/> in between.
+/// </summary>
+public sealed class PhysicsWorld : Singleton<PhysicsWorld>
+{
+    /// <summary>A bounce that leaves a surface slower than this stays on it.</summary>
+    public const float RestSpeed = 0.3f;
+
+    /// <summary>A touching body slower than this for <see cref="SleepDelay"/> seconds goes to sleep.</summary>
+    public const float SleepSpeed = 0.05f;
+
+    public const float SleepDelay = 0.25f;
+
+    /// <summary>A body this close to a surface still counts as touching it.</summary>
+    const float Slop = 0.005f;
+
+    const int MaxSubsteps = 16;
+
+    readonly List<Collider> m_colliders = new(256);
+    readonly List<RigidBody> m_bodies = new(32);
+    readonly BroadPhaseGrid m_grid = new();
+    readonly List<Collider> m_scratch = new(64);
+    readonly List<PendingContact> m_pending = new(64);
+    int m_nextColliderId = 1;
+    int m_nextBodyId = 1;
+    int m_stamp;
+    bool m_gridDirty = true;
+    long m_gridFrame = -1;
+    bool m_delivering;
+
+    readonly record struct PendingContact(SceneObject Receiver, Contact Contact);
+
+    public Vector3 Gravity = new(0, -9.81f, 0);
+
+    /// <summary>The endless flat ground at <see cref="GroundHeight"/>: bodies land on it, and rays whose mask holds <see cref="GroundLayer"/> hit it.</summary>
+    public bool GroundEnabled = true;
+
+    public float GroundHeight;
+
+    public int GroundLayer = LayerMask.NameToLayer("Ground");
+
+    /// <summary>The world of <paramref name="game"/>, made and added to it when it has none yet.</summary>
+    public static PhysicsWorld For(Game game)
+    {
+        if (game.GetSingleton<PhysicsWorld>() is { } existing) return existing;
+        if (Game.Current != game) game.MakeCurrent();
+        return game.Add(new PhysicsWorld());
+    }
+
+    /// <summary>Side of a grid cell; about the size of a cowboy with room around it.</summary>
+    public float CellSize
+    {
+        get => m_grid.CellSize;
+        set { m_grid.CellSize = value; m_gridDirty = true; }
+    }
+
+    public int ColliderCount => m_colliders.Count;
+    public int BodyCount => m_bodies.Count;
+
+    protected override void Update() => Step(DeltaTime);
+
+    internal void Register(Collider collider)
+    {
+        collider.Id = m_nextColliderId++;
+        m_colliders.Add(collider);
+        m_gridDirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        m_colliders.Remove(collider);
+        m_gridDirty = true;
+    }
+
+    internal void Register(RigidBody body)
+    {
+        body.Id = m_nextBodyId++;
+        m_bodies.Add(body);
+    }
+
+    internal void Unregister(RigidBody body) => m_bodies.Remove(body);
+
+    internal void MarkCollidersChanged() => m_gridDirty = true;
+
+    /// <summary>Renews the grid from where every collider is now.</summary>
+    public void SyncTransforms()
+    {
+        m_grid.Rebuild(m_colliders);
+        m_gridDirty = false;
+        m_gridFrame = Game.Clock.FrameCount;
+    }
+
+    void EnsureGrid()
+    {
+        if (m_gridDirty || m_gridFrame != Game.Clock.FrameCount) SyncTransforms();
+    }
+
+    int NextStamp()
+    {
+        if (m_stamp == int.MaxValue)
+        {
+            foreach (var c in m_colliders) c.QueryStamp = 0;
+            m_stamp = 0;
+        }
+        return ++m_stamp;
+    }
+
+    // ---------------------------------------------------------------- ray tests
+
+    /// <summary>Casts a ray that goes on without end; see the other overload.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, LayerMask mask, out RayHit hit) =>
+        Raycast(origin, direction, float.PositiveInfinity, mask, out hit);
+
+    /// <summary>
+    /// The nearest solid collider of <paramref name="mask"/> that the ray from <paramref name="origin"/>
+    /// along <paramref name="direction"/> meets within <paramref name="maxDistance"/>. Triggers, colliders
+    /// in "Ignore Raycast", and any shape the ray starts inside are passed through. Of two hits at the
+    /// same distance the older collider wins.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var d = direction / length;
+        mask = mask.Without(LayerMask.IgnoreRaycast);
+        EnsureGrid();
+        int stamp = NextStamp();
+
+        var best = new RayBest { Distance = maxDistance };
+        if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
+        {
+            float t = (origin.Y - GroundHeight) / -d.Y;
+            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+        }
+
+        for (int i = 0; i < m_grid.LargeCount; i++) RayCandidate(m_grid.Large(i), stamp, origin, d, mask, ref best);
+
+        if (m_grid.HasCells && ShapeMath.RayAabb(origin, d, 0, best.Distance, m_grid.BoundsMin, m_grid.BoundsMax, out float t0, out float t1))
+            RayThroughCells(origin, d, t0, t1, stamp, mask, ref best);
+
+        if (!best.Found) return false;
+        hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
+        return true;
+    }
+
+    struct RayBest
+    {
+        public bool Found;
+        public float Distance;
+        public Vector3 Normal;
+        public Collider? Collider;
+    }
+
+    /// <summary>Walks the cells the ray crosses, nearest first, and stops once no cell left can hold a nearer hit.</summary>
+    void RayThroughCells(Vector3 o, Vector3 d, float t0, float t1, int stamp, LayerMask mask, ref RayBest best)
+    {
+        float cell = m_grid.CellSize;
+        var start = o + d * t0;
+        int x = Math.Clamp(m_grid.Cell(start.X), m_grid.MinX, m_grid.MaxX);
+        int z = Math.Clamp(m_grid.Cell(start.Z), m_grid.MinZ, m_grid.MaxZ);
+        int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0;
+        int stepZ = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
+        float nextX = stepX != 0 ? ((x + (stepX > 0 ? 1 : 0)) * cell - o.X) / d.X : float.PositiveInfinity;
+        float nextZ = stepZ != 0 ? ((z + (stepZ > 0 ? 1 : 0)) * cell - o.Z) / d.Z : float.PositiveInfinity;
+        float deltaX = stepX != 0 ? cell / MathF.Abs(d.X) : float.PositiveInfinity;
+        float deltaZ = stepZ != 0 ? cell / MathF.Abs(d.Z) : float.PositiveInfinity;
+
+        while (true)
+        {
+            var bucket = m_grid.Bucket(x, z);
+            for (int i = 0; i < bucket.Length; i++) RayCandidate(bucket[i], stamp, o, d, mask, ref best);
+
+            float next = MathF.Min(nextX, nextZ);
+            if (next > t1 || next > best.Distance) return;
+            if (nextX < nextZ) { x += stepX; nextX += deltaX; }
+            else { z += stepZ; nextZ += deltaZ; }
+            if (x < m_grid.MinX || x > m_grid.MaxX || z < m_grid.MinZ || z > m_grid.MaxZ) return;
+        }
+    }
+
+    static void RayCandidate(Collider c, int stamp, Vector3 o, Vector3 d, LayerMask mask, ref RayBest best)
+    {
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        if (!mask.Contains(c.Layer) || c.IsTrigger) return;
+        if (!ShapeMath.RayAabb(o, d, 0, best.Distance, c.FatMin, c.FatMax, out _, out _)) return;
+        if (!c.IsActive) return;
+        c.GetWorldShape(out var shape);
+        if (!ShapeMath.Ray(in shape, o, d, best.Distance, out float t, out var n)) return;
+        if (best.Found && t == best.Distance && best.Collider != null && best.Collider.Id < c.Id) return;
+        best = new RayBest { Found = true, Distance = t, Normal = n, Collider = c };
+    }
+
+    // ---------------------------------------------------------------- overlap queries
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider of <paramref name="mask"/> that
+    /// touches the ball, oldest first, and returns how many. Triggers only when asked for; colliders in
+    /// "Ignore Raycast" never.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!(radius >= 0)) return 0;
+        mask = mask.Without(LayerMask.IgnoreRaycast);
+        Gather(center - new Vector3(radius), center + new Vector3(radius), m_scratch);
+        for (int i = 0; i < m_scratch.Count; i++)
+        {
+            var c = m_scratch[i];
+            if (!mask.Contains(c.Layer) || c.IsTrigger && !includeTriggers) continue;
+            c.GetWorldShape(out var shape);
+            if (ShapeMath.SphereContact(center, radius, in shape, 0, out _, out _)) results.Add(c);
+        }
+        m_scratch.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Active colliders whose widened bounds meet the box [min, max], oldest first.</summary>
+    void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        into.Clear();
+        EnsureGrid();
+        int stamp = NextStamp();
+        for (int i = 0; i < m_grid.LargeCount; i++) GatherCandidate(m_grid.Large(i), stamp, min, max, into);
+        if (m_grid.HasCells)
+        {
+            int x0 = Math.Max(m_grid.Cell(min.X), m_grid.MinX), x1 = Math.Min(m_grid.Cell(max.X), m_grid.MaxX);
+            int z0 = Math.Max(m_grid.Cell(min.Z), m_grid.MinZ), z1 = Math.Min(m_grid.Cell(max.Z), m_grid.MaxZ);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var bucket = m_grid.Bucket(x, z);
+                    for (int i = 0; i < bucket.Length; i++) GatherCandidate(bucket[i], stamp, min, max, into);
+                }
+        }
+        // Oldest first, so that what follows never depends on how the grid is hashed.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Id > c.Id) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    static void GatherCandidate(Collider c, int stamp, Vector3 min, Vector3 max, List<Collider> into)
+    {
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        if (c.FatMin.X > max.X || c.FatMax.X < min.X || c.FatMin.Y > max.Y || c.FatMax.Y < min.Y || c.FatMin.Z > max.Z || c.FatMax.Z < min.Z) return;
+        if (!c.IsActive) return;
+        into.Add(c);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>
+    /// Moves every body by <paramref name="deltaTime"/> seconds, oldest first, then looks which solid
+    /// colliders have begun touching each trigger, then tells the handlers of every contact that began.
+    /// Runs by itself once a frame; call it directly only where no frames run.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        if (m_delivering) return;
+        if (!(deltaTime > 0)) deltaTime = 0;
+        EnsureGrid();
+        for (int i = 0; i < m_bodies.Count; i++) StepBody(m_bodies[i], deltaTime);
+        for (int i = 0; i < m_colliders.Count; i++) StepTrigger(m_colliders[i]);
+        Deliver();
+    }
+
+    void StepBody(RigidBody b, float dt)
+    {
+        var obj = b.SceneObject!;
+        if (b.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            b.TouchingBefore.Clear();
+            b.GroundBefore = false;
+            b.OnGround = false;
+            return;
+        }
+        if (b.IsSleeping && !b.GroundBefore && LostSupport(b)) b.WakeUp();
+        if (b.IsKinematic || b.IsSleeping || dt <= 0) return;
+
+        var p = obj.Position;
+        ref var v = ref b.VelocityRef;
+        var g = b.UseGravity ? Gravity : Vector3.Zero;
+        float r = MathF.Max(b.Radius, 1e-4f);
+        float travel = v.Length() * dt + 0.5f * g.Length() * dt * dt;
+        int steps = Math.Clamp((int)MathF.Ceiling(travel / (r * 0.5f)), 1, MaxSubsteps);
+        float h = dt / steps;
+
+        b.TouchingNow.Clear();
+        var ground = new GroundTouch();
+        for (int s = 0; s < steps; s++)
+        {
+            MoveOverGround(b, ref p, ref v, g, h, r, ref ground);
+            CollideWithColliders(b, ref p, ref v, r);
+        }
+
+        if (b.Drag > 0) v *= 1f / (1f + b.Drag * dt);
+        Spin(b, obj, dt, ground.Touched || b.TouchingNow.Count > 0);
+        obj.Position = p;
+
+        if (ground.Touched && !b.GroundBefore)
+            Queue(obj, new Contact(null, b, null, null, ground.Point, Vector3.UnitY));
+        for (int i = 0; i < b.TouchingNow.Count; i++)
+        {
+            var c = b.TouchingNow[i];
+            if (b.TouchingBefore.Contains(c)) continue;
+            var n = b.TouchNormals[i];
+            var point = b.TouchPoints[i];
+            Queue(obj, new Contact(null, b, c, null, point, n));
+            Queue(c.SceneObject!, new Contact(c, null, null, b, point, -n));
+        }
+        b.TouchingBefore.Clear();
+        for (int i = 0; i < b.TouchingNow.Count; i++) b.TouchingBefore.Add(b.TouchingNow[i]);
+        b.GroundBefore = ground.Touched;
+
+        bool touching = ground.Touched || b.TouchingNow.Count > 0;
+        if (touching && v.LengthSquared() < SleepSpeed * SleepSpeed)
+        {
+            b.RestTime += dt;
+            if (b.RestTime >= SleepDelay) b.Sleep();
+        }
+        else b.RestTime = 0;
+    }
+
+    /// <summary>Whether a sleeping body's support has gone (a cover hidden or destroyed under it).</summary>
+    static bool LostSupport(RigidBody b)
+    {
+        for (int i = 0; i < b.TouchingBefore.Count; i++)
+            if (b.TouchingBefore[i].IsActive) return false;
+        return true;
+    }
+
+    struct GroundTouch
+    {
+        public bool Touched;
+        public Vector3 Point;
+    }
+
+    /// <summary>Flight over the ground plane within one sub-step, with each landing found at its exact moment.</summary>
+    void MoveOverGround(RigidBody b, ref Vector3 p, ref Vector3 v, Vector3 g, float h, float r, ref GroundTouch ground)
+    {
+        if (!GroundEnabled)
+        {
+            p += v * h + 0.5f * h * h * g;
+            v += g * h;
+            b.OnGround = false;
+            return;
+        }
+        float floor = GroundHeight + r;
+        float remaining = h;
+        for (int k = 0; k < 4 && remaining > 0; k++)
+        {
+            if (b.OnGround)
+            {
+                if (v.Y > 0 || g.Y >= 0 || p.Y > floor + Slop) { b.OnGround = false; continue; }
+                p.Y = floor;
+                v.Y = 0;
+                TouchGround(ref ground, p);
+                Slide(ref p, ref v, b.Friction * -g.Y, remaining);
+                return;
+            }
+            if (p.Y < floor) p.Y = floor;
+            if (!TimeToFloor(p.Y - floor, v.Y, g.Y, remaining, out float t))
+            {
+                p += v * remaining + 0.5f * remaining * remaining * g;
+                v += g * remaining;
+                return;
+            }
+            p += v * t + 0.5f * t * t * g;
+            v += g * t;
+            p.Y = floor;
+            remaining -= t;
+            TouchGround(ref ground, p);
+            if (Bounce(ref v, Vector3.UnitY, b)) b.OnGround = true;
+        }
+    }
+
+    void TouchGround(ref GroundTouch ground, Vector3 p)
+    {
+        if (ground.Touched) return;
+        ground.Touched = true;
+        ground.Point = new Vector3(p.X, GroundHeight, p.Z);
+    }
+
+    /// <summary>
+    /// The first moment within <paramref name="maxT"/> at which a height <paramref name="c"/> above the floor,
+    /// rising at <paramref name="vy"/> under vertical gravity <paramref name="gy"/>, comes down to the floor.
+    /// Worked in double so that long throws land on the spot the formula gives.
+    /// </summary>
+    static bool TimeToFloor(float c, float vy, float gy, float maxT, out float t)
+    {
+        t = 0;
+        double a = 0.5 * gy, b = vy, cc = c;
+        double best = double.PositiveInfinity;
+        if (Math.Abs(a) < 1e-12)
+        {
+            if (b < 0) best = -cc / b;
+        }
+        else
+        {
+            double disc = b * b - 4 * a * cc;
+            if (disc < 0) return false;
+            double sq = Math.Sqrt(disc);
+            double q = -0.5 * (b + (b >= 0 ? sq : -sq));
+            double r1 = q / a;
+            double r2 = q != 0 ? cc / q : r1;
+            if (r1 >= 0 && b + 2 * a * r1 <= 0) best = r1;
+            if (r2 >= 0 && b + 2 * a * r2 <= 0 && r2 < best) best = r2;
+        }
+        if (!(best <= maxT)) return false;
+        t = (float)Math.Max(0, best);
+        return true;
+    }
+
+    /// <summary>Sliding on the ground: friction takes speed off at a steady rate until the body stops.</summary>
+    static void Slide(ref Vector3 p, ref Vector3 v, float deceleration, float time)
+    {
+        var flat = new Vector3(v.X, 0, v.Z);
+        float speed = flat.Length();
+        if (speed < 1e-6f)
+        {
+            v.X = 0;
+            v.Z = 0;
+            return;
+        }
+        var dir = flat / speed;
+        float t = deceleration > 0 ? MathF.Min(time, speed / deceleration) : time;
+        p += dir * (speed * t - 0.5f * deceleration * t * t);
+        float left = deceleration > 0 ? MathF.Max(0, speed - deceleration * time) : speed;
+        v.X = dir.X * left;
+        v.Z = dir.Z * left;
+    }
+
+    /// <summary>
+    /// Meeting a surface of normal <paramref name="n"/>: the speed into it comes back scaled by the
+    /// body's bounciness and friction takes off sideways speed in proportion to the blow. True when the
+    /// body is left resting on the surface.
+    /// </summary>
+    static bool Bounce(ref Vector3 v, Vector3 n, RigidBody b)
+    {
+        float vn = Vector3.Dot(v, n);
+        if (vn >= 0) return vn < RestSpeed;
+        var tangent = v - n * vn;
+        float blow = -(1 + b.Bounciness) * vn;
+        float sideways = tangent.Length();
+        float drop = b.Friction * blow;
+        tangent = sideways > drop ? tangent * (1 - drop / sideways) : Vector3.Zero;
+        float outward = -vn * b.Bounciness;
+        bool rests = outward < RestSpeed;
+        v = tangent + n * (rests ? 0 : outward);
+        return rests;
+    }
+
+    void CollideWithColliders(RigidBody b, ref Vector3 p, ref Vector3 v, float r)
+    {
+        var reach = new Vector3(r + Slop);
+        Gather(p - reach, p + reach, b.Candidates);
+        var own = b.SceneObject!;
+        for (int i = 0; i < b.Candidates.Count; i++)
+        {
+            var c = b.Candidates[i];
+            if (c.IsTrigger || !b.CollisionMask.Contains(c.Layer)) continue;
+            if (IsUnder(c.SceneObject!, own) || b.IgnoredRoot != null && IsUnder(c.SceneObject!, b.IgnoredRoot)) continue;
+            c.GetWorldShape(out var shape);
+            if (!ShapeMath.SphereContact(p, r, in shape, Slop, out var n, out float depth)) continue;
+            if (depth > 0) p += n * depth;
+            if (!b.TouchingNow.Contains(c))
+            {
+                if (b.TouchingNow.Count == b.TouchPoints.Count) { b.TouchPoints.Add(default); b.TouchNormals.Add(default); }
+                b.TouchPoints[b.TouchingNow.Count] = p - n * r;
+                b.TouchNormals[b.TouchingNow.Count] = n;
+                b.TouchingNow.Add(c);
+            }
+            Bounce(ref v, n, b);
+        }
+        b.Candidates.Clear();
+    }
+
+    static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == root) return true;
+        return false;
+    }
+
+    static void Spin(RigidBody b, SceneObject obj, float dt, bool touching)
+    {
+        ref var w = ref b.AngularVelocityRef;
+        float rate = w.Length();
+        if (rate < 1e-6f) return;
+        var turn = Quaternion.CreateFromAxisAngle(w / rate, rate * dt);
+        PoseMath.SetWorldRotation(obj, Quaternion.Normalize(turn * PoseMath.WorldRotation(obj)));
+        float damping = b.AngularDrag + (touching ? 10f * b.Friction : 0f);
+        w *= 1f / (1f + damping * dt);
+    }
+
+    void StepTrigger(Collider trigger)
+    {
+        if (!trigger.IsTrigger || !trigger.IsActive)
+        {
+            if (trigger.TouchingBefore.Count > 0) trigger.TouchingBefore.Clear();
+            return;
+        }
+        trigger.GetWorldShape(out var shape);
+        shape.GetBounds(out var min, out var max);
+        Gather(min, max, m_scratch);
+        var now = trigger.TouchingNow;
+        now.Clear();
+        for (int i = 0; i < m_scratch.Count; i++)
+        {
+            var other = m_scratch[i];
+            if (other == trigger || other.IsTrigger || other.SceneObject == trigger.SceneObject || !trigger.ContactMask.Contains(other.Layer)) continue;
+            other.GetWorldShape(out var otherShape);
+            if (!ShapeMath.Overlap(in shape, in otherShape)) continue;
+            now.Add(other);
+            if (trigger.TouchingBefore.Contains(other)) continue;
+            var point = (shape.Center + otherShape.Center) * 0.5f;
+            var away = shape.Center - otherShape.Center;
+            var n = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY;
+            Queue(trigger.SceneObject!, new Contact(trigger, null, other, null, point, n));
+            Queue(other.SceneObject!, new Contact(other, null, trigger, null, point, -n));
+        }
+        m_scratch.Clear();
+        trigger.TouchingBefore.Clear();
+        for (int i = 0; i < now.Count; i++) trigger.TouchingBefore.Add(now[i]);
+    }
+
+    void Queue(SceneObject receiver, in Contact contact) => m_pending.Add(new PendingContact(receiver, contact));
+
+    /// <summary>Hands the contacts of the step to their handlers, in the order they were found.</summary>
+    void Deliver()
+    {
+        if (m_pending.Count == 0) return;
+        m_delivering = true;
+        try
+        {
+            for (int i = 0; i < m_pending.Count; i++)
+            {
+                var pending = m_pending[i];
+                var contact = pending.Contact;
+                if (contact.Collider is { IsDestroyed: true } || contact.Body is { IsDestroyed: true }) continue;
+                for (var obj = pending.Receiver; obj != null; obj = obj.Parent)
+                {
+                    bool handled = false;
+                    var components = obj.Components;
+                    for (int k = 0; k < components.Count; k++)
+                    {
+                        if (components[k] is not IContactHandler handler || components[k].IsDestroyed) continue;
+                        handled = true;
+                        handler.OnContactEnter(in contact);
+                    }
+                    if (handled) break;
+                }
+            }
+        }
+        finally
+        {
+            m_pending.Clear();
+            m_delivering = false;
+        }
+    }
+}

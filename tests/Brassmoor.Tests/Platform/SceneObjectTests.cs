@@ -1,0 +1,39 @@
+namespace Brassmoor.Tests.Platform;
+
+public class SceneObjectTests
+{
+    [Fact]
+    public void WorldPoseAgreesWithTheWorldMatrixUnderATurnedParent()
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        var parent = game.Scene.Create("Wagon");
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.LocalPosition = new Vector3(5, 0, 0);
+        var child = game.Scene.Create("Wheel", parent);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        child.LocalPosition = new Vector3(0, 0, 2);
+
+        var matrixForward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, child.WorldMatrix));
+        Assert.True(Vector3.Distance(matrixForward, child.Forward) < 1e-5f, $"{matrixForward} vs {child.Forward}");
+        Assert.True(Vector3.Distance(child.WorldMatrix.Translation, child.Position) < 1e-5f);
+
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        child.Rotation = wanted;
+        Assert.True(Math.Abs(Quaternion.Dot(child.Rotation, wanted)) > 0.99999f);
+        child.Position = new Vector3(1, 2, 3);
+        Assert.True(Vector3.Distance(child.Position, new Vector3(1, 2, 3)) < 1e-4f);
+    }
+
+    [Fact]
+    public void DestroyingAnObjectDestroysItsChildrenAndTheirBehaviours()
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        var root = game.Scene.Create("Crate");
+        var lid = game.Scene.Create("Lid", root);
+        var animator = lid.AddComponent(new Animator());
+        game.Scene.Destroy(root);
+        Assert.True(lid.IsDestroyed);
+        Assert.True(animator.IsDestroyed);
+        Assert.DoesNotContain(root, game.Scene.Root.Children);
+    }
+}
