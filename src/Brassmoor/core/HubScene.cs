@@ -46,6 +46,14 @@ public sealed class HubScene
         var content = m_content.Result;
         game.Add(new Manager_Persistance(content));
         ItemIcons.Register(game.Icons, content);
+        // The gang's managers come before the save store, so that they have subscribed to its fetch by
+        // the time a developer start announces one.
+        game.Add(new Manager_Inventory());
+        game.Add(new Global_StartingGift());
+        game.Add(new Manager_Camp { CowboySpots = m_scenery.CampCowboySpots, HorseSpots = m_scenery.CampHorseSpots });
+        game.Add(new Manager_Tents { TentObjects = m_scenery.CampTents });
+        var saloon = game.Add(new Manager_Saloon { OfferSpots = m_scenery.SaloonOfferSpots });
+        game.Add(new UI_Saloon());
         game.Add(new Manager_Saving());
         game.Add(new Manager_Fight());
         var camera = game.Add(new Player_Camera());
@@ -59,6 +67,7 @@ public sealed class HubScene
         game.Add(new UI_Loading());
         game.Add(new UI_Fade());
         PlaceCamera(camera);
+        camera.CameraLocationsSaloon.AddRange(saloon.CameraLocations);
         AddStructures(game);
         // The state machine comes last, so that when the saved game has been read every other manager
         // has restored itself before the town is entered.
@@ -87,7 +96,6 @@ public sealed class HubScene
         camera.CameraLocationArmsDealerWeapons = P("CameraLocationArmsDealerWeapons");
         camera.CameraLocationGunsmith = P("CameraLocationGunsmith");
         camera.CameraLocationHallOfFame = P("CameraLocationHallOfFame");
-        if (P("CameraLocationSaloon0") is { } saloon) camera.CameraLocationsSaloon.Add(saloon);
         if (P("CameraLocationStable0") is { } stable) camera.CameraLocationsStable.Add(stable);
     }
 

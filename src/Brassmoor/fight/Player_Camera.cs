@@ -44,6 +44,8 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnGameStateIsSet += SetCameraLocation;
+        Manager_GameEvents.Instance.CowboyEvents.OnNewCowboyDisplay += SetCameraLocation;
+        Manager_GameEvents.Instance.StableEvents.OnNewHorseDisplay += SetCameraLocation;
         if (CameraLocationMainMenu != null) JumpTo(CameraLocationMainMenu);
     }
 
@@ -62,7 +64,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         var l = states.LastGameState;
         var (place, fade) = s switch
         {
-            GameState.Saloon => (First(CameraLocationsSaloon), l is GameState.Camp or GameState.Campaign),
+            GameState.Saloon => (At(CameraLocationsSaloon, Manager_Saloon.InstanceOrNull?.CurrentDisplayedCowboyIndex ?? 0), l is GameState.Camp or GameState.Campaign),
             GameState.Camp => (CameraLocationCamp, l is GameState.Fight or GameState.Town),
             GameState.Town => (CameraLocationTown, l is GameState.Camp or GameState.Fight),
             GameState.Campaign => (CameraLocationCampaignMap, l == GameState.Fight),
@@ -74,12 +76,24 @@ public sealed class Player_Camera : Singleton<Player_Camera>
             GameState.Story => (CameraLocationStory, l == GameState.Fight),
             GameState.Stable => (First(CameraLocationsStable), false),
             GameState.Wilderness => (CameraLocationWilderness, l == GameState.Fight),
+            GameState.CampCowboys => (DisplayedCowboyPlace(), false),
+            GameState.CampHorses => (DisplayedHorsePlace(), false),
             _ => ((SceneObject?)null, false),
         };
         if (place != null) Move(place, fade);
     }
 
     static SceneObject? First(List<SceneObject> places) => places.Count > 0 ? places[0] : null;
+
+    static SceneObject? At(List<SceneObject> places, int index) => index >= 0 && index < places.Count ? places[index] : First(places);
+
+    /// <summary>Where the camp shows its displayed cowboy from.</summary>
+    static SceneObject? DisplayedCowboyPlace() =>
+        Manager_Camp.InstanceOrNull is { CurrentDisplayedCowboy: { } cowboy } camp ? camp.SpotOf(cowboy)?.CameraLocation : null;
+
+    /// <summary>Where the camp shows its displayed horse from.</summary>
+    static SceneObject? DisplayedHorsePlace() =>
+        Manager_Camp.InstanceOrNull is { CurrentDisplayedHorse: { } horse } camp ? camp.SpotOf(horse)?.CameraLocation : null;
 
     /// <summary>Moves the rig to a place over <see cref="CameraMoveTime"/>; with fade, only once the screen is black.</summary>
     public void Move(SceneObject place, bool fade)

@@ -14,11 +14,15 @@ public sealed class TownScenery
     public SceneObject Camp { get; private set; } = null!;
     public SceneObject CameraPlaces { get; private set; } = null!;
 
+    /// <summary>The size of a tent's canvas cone.</summary>
+    public static readonly Vector3 TentCanvasSize = new(3.0f, 2.6f, 3.0f);
+
     /// <summary>The steps of building the world, so the splash screen can show real progress.</summary>
     public IEnumerable<(string Name, Action Build)> Steps()
     {
         yield return ("ground", BuildGround);
         yield return ("saloon", () => BuildSaloon(new Vector3(-9, 0, 4)));
+        yield return ("saloon interior", BuildSaloonInterior);
         yield return ("sheriff", () => BuildFalseFront("Sheriff", new Vector3(9, 0, 4), Palette.Brick, -90));
         yield return ("stable", () => BuildStable(new Vector3(-10, 0, -10)));
         yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", new Vector3(9, 0, -8), Palette.Dust, -90));
@@ -121,26 +125,187 @@ public sealed class TownScenery
         Shape("Cap", ShapeKind.Cone, new Vector3(0, 9.6f, 0), new Vector3(4.6f, 1.4f, 4.6f), Palette.DarkWood, tower);
     }
 
+    /// <summary>The camp's tents in the order they go up: the first two at the back, then outward by turns.</summary>
+    public List<SceneObject> CampTents { get; } = new();
+
+    /// <summary>Where the gang's cowboys stand, one in front of each tent, each with its camera place.</summary>
+    public List<SceneObject> CampCowboySpots { get; } = new();
+
+    /// <summary>Where the camp's horses stand at the hitching rail, each with its camera place.</summary>
+    public List<SceneObject> CampHorseSpots { get; } = new();
+
+    /// <summary>Where the saloon's offers stand at the bar, each with its camera place.</summary>
+    public List<SceneObject> SaloonOfferSpots { get; } = new();
+
+    /// <summary>The saloon's room, inside the saloon building.</summary>
+    public SceneObject SaloonInterior { get; private set; } = null!;
+
+    static readonly Rgba TentCanvasColour = Rgba.Hex("#E9DCC0");
+    static readonly Rgba TentShade = Rgba.Hex("#CDBB98");
+
     void BuildCamp()
     {
         Camp = m_scene.Create("Camp");
         Camp.LocalPosition = new Vector3(40, 0, 0);
-        Shape("Clearing", ShapeKind.Plane, new Vector3(0, 0.01f, 0), new Vector3(24, 1, 22), Palette.Dust, Camp);
+        Shape("Clearing", ShapeKind.Plane, new Vector3(3, 0.01f, 0), new Vector3(36, 1, 26), Palette.Dust, Camp);
         Shape("FireRing", ShapeKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(1.8f, 0.3f, 1.8f), Palette.DarkWood, Camp);
         Shape("Fire", ShapeKind.Cone, new Vector3(0, 0.8f, 0), new Vector3(0.9f, 1.2f, 0.9f), Palette.SunsetOrange, Camp);
+        foreach (float a in new[] { 0.4f, 2.2f, 4.0f })
+            Shape("Log", ShapeKind.Cylinder, new Vector3(MathF.Sin(a) * 2.3f, 0.2f, MathF.Cos(a) * 2.3f), new Vector3(0.4f, 1.4f, 0.4f), Palette.WeatheredWood, Camp)
+                .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+
+        // Ten tents in an arc behind the fire, the first two at the back and then outward by turns.
+        for (int i = 0; i < 10; i++)
+        {
+            int step = i / 2;
+            float degrees = (11.7f + 23.3f * step) * (i % 2 == 0 ? -1 : 1);
+            float angle = degrees * MathF.PI / 180f;
+            var outward = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            var tent = m_scene.Create("Tent" + i, Camp);
+            tent.LocalPosition = outward * 9.2f;
+            tent.LocalRotation = Look.Rotation(-outward);
+            tent.BlobShadow = true;
+            Shape("Canvas", ShapeKind.Cone, new Vector3(0, TentCanvasSize.Y / 2, 0), TentCanvasSize, TentCanvasColour, tent);
+            Shape("Door", ShapeKind.Box, new Vector3(0, 0.6f, 1.2f), new Vector3(0.8f, 1.2f, 0.05f), Palette.DarkWood, tent).LocalRotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.52f);
+            Shape("Pole", ShapeKind.Cylinder, new Vector3(0, TentCanvasSize.Y + 0.2f, 0), new Vector3(0.08f, 0.5f, 0.08f), Palette.DarkWood, tent);
+            Shape("Hem", ShapeKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(TentCanvasSize.X * 0.98f, 0.12f, TentCanvasSize.Z * 0.98f), TentShade, tent);
+            CampTents.Add(tent);
+
+            // The cowboy of this tent stands between it and the fire, facing the fire.
+            var spot = m_scene.Create("CampCowboySpot" + i, Camp);
+            spot.LocalPosition = outward * 6f;
+            spot.LocalRotation = Look.Rotation(-outward);
+            var side = Vector3.Cross(Vector3.UnitY, -outward);
+            var camera = m_scene.Create("CameraLocation", spot);
+            var eye = Camp.LocalPosition + outward * 2.3f + side * 0.6f + new Vector3(0, 1.85f, 0);
+            camera.Position = eye;
+            camera.Rotation = Look.At(eye, Camp.LocalPosition + outward * 6f + side * 0.6f + new Vector3(0, 0.9f, 0));
+            CampCowboySpots.Add(spot);
+        }
+
+        // The hitching rail on the east side, the horses facing the camp with the open desert behind them.
+        const float railX = 14.2f;
+        Shape("RailBar", ShapeKind.Box, new Vector3(railX, 1.05f, 0.9f), new Vector3(0.12f, 0.12f, 19f), Palette.WeatheredWood, Camp);
+        for (int i = 0; i < 5; i++)
+            Shape("RailPost", ShapeKind.Cylinder, new Vector3(railX, 0.55f, -8.6f + i * 4.75f), new Vector3(0.18f, 1.1f, 0.18f), Palette.DarkWood, Camp);
+        Shape("Trough", ShapeKind.Box, new Vector3(railX + 0.2f, 0.35f, 11.2f), new Vector3(1.0f, 0.5f, 2.4f), Palette.DarkWood, Camp);
+        for (int i = 0; i < 10; i++)
+        {
+            var at = new Vector3(16.3f, 0, -7.2f + i * 1.8f);
+            var spot = m_scene.Create("CampHorseSpot" + i, Camp);
+            spot.LocalPosition = at;
+            spot.LocalRotation = Look.Rotation(-Vector3.UnitX);
+            var camera = m_scene.Create("CameraLocation", spot);
+            var eye = Camp.LocalPosition + at + new Vector3(-4.6f, 2.1f, -1.6f);
+            camera.Position = eye;
+            camera.Rotation = Look.At(eye, Camp.LocalPosition + at + new Vector3(-0.4f, 1.2f, 0.3f));
+            CampHorseSpots.Add(spot);
+        }
+
+        Shape("Wagon", ShapeKind.Box, new Vector3(-8, 1.2f, -7), new Vector3(2.2f, 1.2f, 4.2f), Palette.WeatheredWood, Camp);
+        Shape("WagonCover", ShapeKind.Cylinder, new Vector3(-8, 2.2f, -7), new Vector3(2.2f, 4, 2.2f), Palette.Cream, Camp)
+            .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        foreach (float z in new[] { -8.5f, -5.5f })
+            foreach (float x in new[] { -9.2f, -6.8f })
+                Shape("Wheel", ShapeKind.Cylinder, new Vector3(x, 0.55f, z), new Vector3(1.1f, 0.12f, 1.1f), Palette.DarkWood, Camp)
+                    .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+    }
+
+    /// <summary>
+    /// The saloon's room, built inside the saloon's walls: plank floor, the bar along the back wall with its
+    /// shelves of bottles and a mirror, hanging lamps, a piano and tables. The offers stand in front of the bar.
+    /// </summary>
+    void BuildSaloonInterior()
+    {
+        var room = SaloonInterior = m_scene.Create("SaloonInterior", Town);
+        // The room's own frame: x runs from the street wall (0) to the bar (-7.6), z along the bar.
+        room.LocalPosition = new Vector3(-5.15f, 0, -0.85f);
+        var floorWood = Rgba.Hex("#5E3D26");
+        var wall = Rgba.Hex("#8A5E3C");
+        var wainscot = Rgba.Hex("#5A3A24");
+        var brassLamp = Rgba.Hex("#FFD98A");
+        const float depth = 7.7f, length = 9.7f, height = 5.7f;
+        float cx = -depth / 2, cz = length / 2;
+
+        Shape("Floor", ShapeKind.Box, new Vector3(cx, 0.03f, cz), new Vector3(depth, 0.06f, length), floorWood, room);
+        for (int i = 1; i < 8; i++)
+            Shape("Plank", ShapeKind.Box, new Vector3(-i * depth / 8, 0.065f, cz), new Vector3(0.03f, 0.01f, length), Palette.DarkWood, room);
+        Shape("Ceiling", ShapeKind.Box, new Vector3(cx, height, cz), new Vector3(depth, 0.1f, length), Palette.DarkWood, room);
+        Shape("WallBack", ShapeKind.Box, new Vector3(-depth, height / 2, cz), new Vector3(0.1f, height, length), wall, room);
+        Shape("WallStreet", ShapeKind.Box, new Vector3(0, height / 2, cz), new Vector3(0.1f, height, length), wall, room);
+        Shape("WallLeft", ShapeKind.Box, new Vector3(cx, height / 2, 0), new Vector3(depth, height, 0.1f), wall, room);
+        Shape("WallRight", ShapeKind.Box, new Vector3(cx, height / 2, length), new Vector3(depth, height, 0.1f), wall, room);
+        foreach (var (name, at, size) in new[]
+        {
+            ("WainscotLeft", new Vector3(cx, 0.6f, 0.08f), new Vector3(depth, 1.2f, 0.04f)),
+            ("WainscotRight", new Vector3(cx, 0.6f, length - 0.08f), new Vector3(depth, 1.2f, 0.04f)),
+        })
+            Shape(name, ShapeKind.Box, at, size, wainscot, room);
+        foreach (float beam in new[] { -1.9f, -3.85f, -5.8f })
+            Shape("Beam", ShapeKind.Box, new Vector3(beam, height - 0.15f, cz), new Vector3(0.25f, 0.25f, length), Palette.DarkWood, room);
+
+        // The bar and the back bar.
+        float barX = -depth + 1.55f;
+        Shape("BarCounter", ShapeKind.Box, new Vector3(barX, 0.55f, cz), new Vector3(0.9f, 1.1f, length - 1.6f), Palette.DarkWood, room);
+        Shape("BarTop", ShapeKind.Box, new Vector3(barX + 0.05f, 1.14f, cz), new Vector3(1.1f, 0.08f, length - 1.4f), Palette.WeatheredWood, room);
+        Shape("BarRail", ShapeKind.Cylinder, new Vector3(barX + 0.55f, 0.18f, cz), new Vector3(0.07f, length - 1.7f, 0.07f), Palette.Brass, room)
+            .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Shape("Mirror", ShapeKind.Box, new Vector3(-depth + 0.07f, 3.1f, cz), new Vector3(0.04f, 1.2f, 4.2f), Rgba.Hex("#7F9BB0"), room);
+        Shape("MirrorFrame", ShapeKind.Box, new Vector3(-depth + 0.06f, 3.1f, cz), new Vector3(0.03f, 1.4f, 4.4f), Palette.Brass, room);
+        var bottleColours = new[] { Rgba.Hex("#3E7A3A"), Rgba.Hex("#B5651D"), Rgba.Hex("#6B3A1E"), Rgba.Hex("#C9A44C"), Rgba.Hex("#2F5D6B") };
+        var rng = new GameRandom(1883);
+        foreach (float shelfY in new[] { 1.7f, 2.35f })
+        {
+            Shape("Shelf", ShapeKind.Box, new Vector3(-depth + 0.3f, shelfY, cz), new Vector3(0.45f, 0.06f, length - 2.4f), Palette.DarkWood, room);
+            for (float z = 1.6f; z < length - 1.6f; z += 0.34f)
+            {
+                if (z > cz - 2.2f && z < cz + 2.2f && shelfY > 2f) continue; // the mirror
+                float tall = rng.Range(0.28f, 0.42f);
+                Shape("Bottle", ShapeKind.Cylinder, new Vector3(-depth + 0.3f, shelfY + 0.03f + tall / 2, z), new Vector3(0.11f, tall, 0.11f),
+                    bottleColours[rng.Range(0, bottleColours.Length)], room);
+            }
+        }
+        foreach (float z in new[] { 2.2f, 4.1f, 6.4f })
+            Shape("Glass", ShapeKind.Cylinder, new Vector3(barX + 0.1f, 1.25f, z), new Vector3(0.09f, 0.14f, 0.09f), Rgba.Hex("#D8E6EC"), room);
+
+        // Lamps over the bar, a piano in the corner, tables by the walls and posters.
+        foreach (float z in new[] { 2.0f, cz, length - 2.0f })
+        {
+            Shape("LampCord", ShapeKind.Cylinder, new Vector3(-3.9f, height - 0.5f, z), new Vector3(0.03f, 0.9f, 0.03f), Palette.Ink, room);
+            Shape("LampShade", ShapeKind.Cone, new Vector3(-3.9f, height - 1.05f, z), new Vector3(0.6f, 0.32f, 0.6f), Palette.Brass, room);
+            Shape("LampGlow", ShapeKind.Sphere, new Vector3(-3.9f, height - 1.25f, z), new Vector3(0.26f), brassLamp, room);
+        }
+        Shape("Piano", ShapeKind.Box, new Vector3(-2.6f, 0.75f, length - 0.55f), new Vector3(1.8f, 1.5f, 0.7f), Rgba.Hex("#3A2216"), room);
+        Shape("PianoKeys", ShapeKind.Box, new Vector3(-2.6f, 0.98f, length - 0.95f), new Vector3(1.5f, 0.06f, 0.25f), Palette.Cream, room);
+        foreach (float z in new[] { 1.1f, length - 2.6f })
+        {
+            var table = m_scene.Create("Table", room);
+            table.LocalPosition = new Vector3(-1.2f, 0, z);
+            table.BlobShadow = true;
+            Shape("TableTop", ShapeKind.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(1.1f, 0.06f, 1.1f), Palette.WeatheredWood, table);
+            Shape("TableLeg", ShapeKind.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.12f, 0.8f, 0.12f), Palette.DarkWood, table);
+            Shape("Chair", ShapeKind.Box, new Vector3(0.8f, 0.45f, 0), new Vector3(0.45f, 0.08f, 0.45f), Palette.DarkWood, table);
+            Shape("ChairBack", ShapeKind.Box, new Vector3(1.02f, 0.85f, 0), new Vector3(0.06f, 0.8f, 0.45f), Palette.DarkWood, table);
+        }
+        Shape("Poster", ShapeKind.Box, new Vector3(-2.8f, 2.6f, 0.08f), new Vector3(0.9f, 1.2f, 0.03f), Palette.Parchment, room);
+        Shape("PosterInk", ShapeKind.Box, new Vector3(-2.8f, 2.9f, 0.1f), new Vector3(0.6f, 0.2f, 0.02f), Palette.Ink, room);
+        Shape("Poster", ShapeKind.Box, new Vector3(-5.2f, 2.8f, length - 0.08f), new Vector3(0.9f, 1.2f, 0.03f), Palette.Parchment, room);
+        Shape("Antlers", ShapeKind.Box, new Vector3(-depth + 0.1f, 4.5f, cz), new Vector3(0.1f, 0.25f, 1.4f), Palette.Cream, room);
+
+        // The offers stand in front of the bar, facing the room.
         for (int i = 0; i < 3; i++)
         {
-            float angle = -0.9f + i * 0.9f;
-            var pos = new Vector3(MathF.Sin(angle) * 7, 0, MathF.Cos(angle) * 7);
-            var tent = m_scene.Create("Tent", Camp);
-            tent.LocalPosition = pos;
-            tent.LocalRotation = Look.At(pos, Vector3.Zero);
-            tent.BlobShadow = true;
-            Shape("Canvas", ShapeKind.Cone, new Vector3(0, 1.4f, 0), new Vector3(3.4f, 2.8f, 3.4f), Palette.Parchment, tent);
+            float z = length - 2.0f - i * 2.85f; // left to right as the camera sees them
+            var spot = m_scene.Create("SaloonOfferSpot" + i, room);
+            spot.LocalPosition = new Vector3(barX + 1.35f, 0.06f, z);
+            spot.LocalRotation = Look.Rotation(Vector3.UnitX);
+            var camera = m_scene.Create("CameraLocation", spot);
+            var eye = room.LocalPosition + new Vector3(-0.5f, 1.9f, z);
+            camera.Position = eye;
+            camera.Rotation = Look.At(eye, room.LocalPosition + new Vector3(barX + 1.35f, 0.8f, z));
+            SaloonOfferSpots.Add(spot);
         }
-        Shape("Wagon", ShapeKind.Box, new Vector3(-8, 1.2f, -3), new Vector3(2.2f, 1.2f, 4.2f), Palette.WeatheredWood, Camp);
-        Shape("WagonCover", ShapeKind.Cylinder, new Vector3(-8, 2.2f, -3), new Vector3(2.2f, 4, 2.2f), Palette.Cream, Camp)
-            .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
 
     SceneObject Place(string name, Vector3 from, Vector3 to)
@@ -156,11 +321,10 @@ public sealed class TownScenery
         CameraPlaces = m_scene.Create("CameraPlaces");
         Place("CameraLocationMainMenu", new Vector3(6, 5, -34), new Vector3(-2, 4, 10));
         Place("CameraLocationTown", new Vector3(0, 16, -30), new Vector3(0, 0, 6));
-        Place("CameraLocationCamp", new Vector3(40, 9, -16), new Vector3(40, 0, 2));
+        Place("CameraLocationCamp", new Vector3(40, 7.5f, -12.5f), new Vector3(39, 0.6f, 3));
         Place("CameraLocationCampaignMap", new Vector3(40, 20, -6), new Vector3(40, 0, 0));
         Place("CameraLocationStory", new Vector3(34, 6, -10), new Vector3(40, 1, 0));
         Place("CameraLocationWilderness", new Vector3(46, 6, -10), new Vector3(40, 1, 0));
-        Place("CameraLocationSaloon0", new Vector3(0, 4, 4), new Vector3(-9, 2.5f, 4));
         Place("CameraLocationSheriff", new Vector3(0, 4, 4), new Vector3(9, 2.5f, 4));
         Place("CameraLocationStable0", new Vector3(0, 4, -10), new Vector3(-10, 2, -10));
         Place("CameraLocationArmsDealer", new Vector3(0, 4, -8), new Vector3(9, 2.5f, -8));

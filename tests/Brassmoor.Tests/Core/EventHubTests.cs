@@ -60,9 +60,9 @@ public class EventHubTests
     [Fact]
     public void AnEventRaisedByAHandlerIsHandledBeforeTheOuterRaiseGoesOn()
     {
-        var t = new TestGame();
         var calls = new List<string>();
-        var camp = t.Events.CampEvents;
+        // An events object of its own: the hub's camp events have the camp's handlers on them.
+        var camp = new Events_Camp();
         camp.OnNewTentIsPayedFor += () => { calls.Add("paid"); camp.NewTentIsFinished(); };
         camp.OnNewTentIsPayedFor += () => calls.Add("paid-2");
         camp.OnNewTentIsFinished += () => calls.Add("finished");

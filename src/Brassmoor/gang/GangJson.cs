@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Brassmoor.Gang;
+
+/// <summary>
+/// The compact JSON of the gang's saved records: keys in a fixed order, strings as strings, numbers as
+/// numbers. Reading is forgiving: a missing key, a null or a value of the wrong kind reads as "" or 0, and
+/// keys nobody knows are ignored.
+/// </summary>
+internal static class GangJson
+{
+    static readonly JsonWriterOptions s_options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Writes one object through <paramref name="fill"/> and returns its text.</summary>
+    public static string Write(Action<Utf8JsonWriter> fill)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, s_options))
+        {
+            w.WriteStartObject();
+            fill(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The root object of a text, or false when the text is not a JSON object.</summary>
+    public static bool TryRead(string? text, out JsonDocument? document)
+    {
+        document = null;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        try
+        {
+            var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                doc.Dispose();
+                return false;
+            }
+            document = doc;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    public static string Str(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    public static int Int(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return 0;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (v.TryGetInt32(out var i)) return i;
+            if (v.TryGetDouble(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
+            return 0;
+        }
+        if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) return s;
+        return 0;
+    }
+
+    public static float Float(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return 0;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)) return s;
+        return 0;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+
+namespace Brassmoor.Gang;
+
+/// <summary>
+/// The saloon's screen: who is on offer, the hire button with its price, browsing between the offers, the
+/// countdown to the next new faces and the paid refresh, and the way back to town.
+/// </summary>
+public sealed class UI_Saloon : Singleton<UI_Saloon>
+{
+    public const string RefreshTimePrefix = "New cowboys in: ";
+
+    public Canvas CanvasSaloon { get; private set; } = null!;
+    public Panel PanelCowboyInfo { get; private set; } = null!;
+    public Label Text_CowboyName { get; private set; } = null!;
+    public Label Text_CowboyDetails { get; private set; } = null!;
+    public Button ButtonPreviousCowboy { get; private set; } = null!;
+    public Button ButtonNextCowboy { get; private set; } = null!;
+    public Button ButtonHire { get; private set; } = null!;
+    public Label Text_Hire { get; private set; } = null!;
+    public Panel HirePriceObjects { get; private set; } = null!;
+    public Label CowboyPriceText { get; private set; } = null!;
+    public Button BackButton { get; private set; } = null!;
+    public Button RefreshNowButton { get; private set; } = null!;
+    public Label Text_RefreshPrice { get; private set; } = null!;
+    public Label Text_RefreshTime { get; private set; } = null!;
+
+    /// <summary>Seconds left until the next new faces, counted down with the frame time from the last server time.</summary>
+    public float RefreshTimerSeconds { get; private set; }
+
+    public event Action OnHireButtonClick = delegate { };
+    public event Action OnPreviousCowboyButtonClick = delegate { };
+    public event Action OnNextCowboyButtonClick = delegate { };
+
+    bool m_zeroRaised;
+    Routine? m_opening;
+
+    static Manager_GameEvents Events => Manager_GameEvents.Instance;
+    IAudio Audio => Game.Services.Audio;
+
+    protected override void Awake()
+    {
+        var registry = Manager_Persistance.Instance;
+        CanvasSaloon = Game.Ui.AddCanvas(new Canvas("CanvasSaloon", sortOrder: 50));
+
+        var bar = CanvasSaloon.Add(new Panel("PanelSaloonBar", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 18, 700, 150));
+        ButtonPreviousCowboy = bar.Add(new Button("ButtonPreviousCowboy", "<", ButtonClick_PreviousCowboy, nameof(ButtonClick_PreviousCowboy)) { FontSize = 36, ClickSound = "" })
+            .Place<Button>(Anchor.Left, 20, 0, 80, 80);
+        ButtonNextCowboy = bar.Add(new Button("ButtonNextCowboy", ">", ButtonClick_NextCowboy, nameof(ButtonClick_NextCowboy)) { FontSize = 36, ClickSound = "" })
+            .Place<Button>(Anchor.Right, 20, 0, 80, 80);
+        PanelCowboyInfo = bar.Add(new Panel("PanelCowboyInfo", PanelStyle.Parchment).Place<Panel>(Anchor.Center, 0, 0, 460, 116));
+        Text_CowboyName = PanelCowboyInfo.Add(new Label("Text_CowboyName", "") { Face = FontFace.Title, FontSize = 30, MinFontSize = 16, Wrap = false })
+            .Place<Label>(Anchor.Top, 0, 10, 430, 40);
+        Text_CowboyDetails = PanelCowboyInfo.Add(new Label("Text_CowboyDetails", "") { FontSize = 18, MinFontSize = 11 })
+            .Place<Label>(Anchor.Bottom, 0, 8, 430, 58);
+
+        var hire = CanvasSaloon.Add(new Panel("PanelHire", PanelStyle.Wood).Place<Panel>(Anchor.BottomRight, 24, 18, 250, 150));
+        HirePriceObjects = hire.Add(new Panel("HirePriceObjects", PanelStyle.None).Place<Panel>(Anchor.Top, 0, 14, 210, 40));
+        HirePriceObjects.Add(new Image("ImageHireGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.Left, 18, 0, 36, 36));
+        CowboyPriceText = HirePriceObjects.Add(new Label("CowboyPriceText", "") { Face = FontFace.Title, FontSize = 28, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.Left, 62, 0, 140, 40);
+        ButtonHire = hire.Add(new Button("ButtonHire", "", ButtonClick_Hire, nameof(ButtonClick_Hire)) { ClickSound = "" })
+            .Place<Button>(Anchor.Bottom, 0, 18, 210, 66);
+        Text_Hire = ButtonHire.Add(new Label("Text_Hire", "Hire") { Face = FontFace.Title, FontSize = 30, Color = Palette.Cream, Wrap = false })
+            .Place<Label>(Anchor.Stretch, 6, 4, 0, 0);
+
+        BackButton = CanvasSaloon.Add(new Button("BackButton", "Back", ButtonClick_Back, nameof(ButtonClick_Back)) { ClickSound = "" })
+            .Place<Button>(Anchor.BottomLeft, 24, 18, 180, 62);
+
+        var refresh = CanvasSaloon.Add(new Panel("PanelRefresh", PanelStyle.Wood).Place<Panel>(Anchor.TopRight, 24, 96, 330, 128));
+        Text_RefreshTime = refresh.Add(new Label("Text_RefreshTime", "") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
+            .Place<Label>(Anchor.Top, 0, 12, 300, 34);
+        RefreshNowButton = refresh.Add(new Button("RefreshNowButton", "", ButtonClick_RefreshCowboysNow, nameof(ButtonClick_RefreshCowboysNow)) { ClickSound = "" })
+            .Place<Button>(Anchor.Bottom, 0, 14, 290, 60);
+        RefreshNowButton.Add(new Label("Text_RefreshNow", "New faces now") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.Left, 18, 0, 170, 40);
+        RefreshNowButton.Add(new Image("ImageRefreshDiamond", Rgba.White, registry.DiamondReference.ItemThumbnail).Place<Image>(Anchor.Right, 62, 0, 30, 30));
+        Text_RefreshPrice = RefreshNowButton.Add(new Label("Text_RefreshPrice", "") { Face = FontFace.Title, FontSize = 24, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.Right, 10, 0, 48, 40);
+
+        CanvasSaloon.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        var events = Events;
+        events.GameStateEvents.OnGameStateIsSet += SetupSaloonUI;
+        events.CowboyEvents.OnNewCowboyAdded += UpdateSaloonButtonsAfterCharacterBought;
+        events.CowboyEvents.OnNewCowboyDisplay += UpdateSaloonButtons;
+        events.SaloonEvents.OnSaloonCowboysRefreshComplete += UpdateSaloonButtons;
+        events.SaloonEvents.OnSaloonCowboysRefreshComplete += UpdateCowboyRefreshTimer;
+        events.MiscEvents.OnTimeUpdateComplete += UpdateCowboyRefreshTimer;
+        Text_RefreshPrice.Text = Manager_Saloon.Instance.PriceRefreshCowboys.Amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static bool CameraMoving() => Player_Camera.InstanceOrNull?.CameraMoving == true;
+
+    /// <summary>After every change of place: the screen opens in the saloon once the camera stands still.</summary>
+    public void SetupSaloonUI()
+    {
+        m_opening?.Stop();
+        if (Manager_GameState.Instance.CurrentGameState != GameState.Saloon)
+        {
+            CanvasSaloon.SetActive(false);
+            return;
+        }
+        m_opening = StartRoutine(OpenWhenStill());
+    }
+
+    IEnumerator<Wait?> OpenWhenStill()
+    {
+        yield return Wait.Seconds(0.1f);
+        while (CameraMoving()) yield return Wait.Frame;
+        CanvasSaloon.SetActive(true);
+        UpdateSaloonButtons();
+    }
+
+    public void UpdateCowboyRefreshTimer()
+    {
+        var next = Manager_Saloon.Instance.NextRefreshTime;
+        var now = Manager_Saving.Instance.TimeNow;
+        RefreshTimerSeconds = (float)Math.Clamp((next - now).TotalSeconds, -1e9, 1e9);
+        if (RefreshTimerSeconds > 0) m_zeroRaised = false;
+    }
+
+    /// <summary>The countdown text: hours, minutes and seconds of the remaining time, two digits each.</summary>
+    public static string RefreshTimeText(float seconds)
+    {
+        var left = TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(seconds)));
+        return RefreshTimePrefix + left.Hours.ToString("00", CultureInfo.InvariantCulture) + ":"
+            + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        bool shown = CanvasSaloon.ActiveSelf;
+        if (RefreshTimerSeconds <= 0)
+        {
+            // Once per run-out: the renewal asks the server for its time, and a failed ask must not be repeated every frame.
+            if (shown && !m_zeroRaised)
+            {
+                m_zeroRaised = true;
+                Events.SaloonEvents.RefreshTimerIsZero();
+            }
+        }
+        else
+        {
+            RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
+            if (shown)
+            {
+                RefreshNowButton.SetActive(true);
+                Text_RefreshTime.Text = RefreshTimeText(RefreshTimerSeconds);
+            }
+        }
+        if (shown)
+        {
+            bool still = !CameraMoving();
+            BackButton.Interactable = still;
+        }
+    }
+
+    void UpdateSaloonButtonsAfterCharacterBought(AI_Character cowboy) => UpdateSaloonButtons();
+
+    /// <summary>The hire button and price for the displayed offer: owned, camp full, or for hire.</summary>
+    public void UpdateSaloonButtons()
+    {
+        var saloon = Manager_Saloon.Instance;
+        var camp = Manager_Camp.Instance;
+        if (saloon.CurrentDisplayedCowboy is not { } offer)
+        {
+            Text_CowboyName.Text = "";
+            Text_CowboyDetails.Text = "";
+            ButtonHire.SetActive(false);
+            HirePriceObjects.SetActive(false);
+            return;
+        }
+        ButtonHire.SetActive(true);
+        Text_CowboyName.Text = offer.CurrentSetup.FullName;
+        Text_CowboyDetails.Text = DetailsOf(offer);
+        if (camp.IsCowboyOwned(offer))
+        {
+            Text_Hire.Text = "Owned";
+            HirePriceObjects.SetActive(false);
+            ButtonHire.Interactable = false;
+        }
+        else if (camp.OwnedCharacters.Count >= camp.CampCapacity)
+        {
+            Text_Hire.Text = "Camp full";
+            HirePriceObjects.SetActive(false);
+            ButtonHire.Interactable = true;
+        }
+        else
+        {
+            Text_Hire.Text = "Hire";
+            HirePriceObjects.SetActive(true);
+            CowboyPriceText.Text = "-" + saloon.CowboyHirePrice().Amount.ToString(CultureInfo.InvariantCulture);
+            CowboyPriceText.Flash = 0.4f;
+            ButtonHire.Interactable = true;
+        }
+    }
+
+    static string DetailsOf(AI_Character cowboy)
+    {
+        var weapon = cowboy.CachedEquippedWeapon?.Name ?? "No weapon";
+        var hat = cowboy.CachedEquippedHat is { } h ? h.Name + " hat" : "No hat";
+        var good = cowboy.CachedGoodTrait?.Name ?? "-";
+        var bad = cowboy.CachedBadTrait?.Name ?? "-";
+        return "Level " + cowboy.CurrentSetup.CharacterLevel.ToString(CultureInfo.InvariantCulture) + "  ·  " + weapon + "  ·  " + hat
+            + "\n" + ItemColors.Current.GoodColorStart() + good + ItemColors.TextColorEnd() + "  ·  "
+            + ItemColors.Current.BadColorStart() + bad + ItemColors.TextColorEnd();
+    }
+
+    // ---- Buttons ----
+
+    public void ButtonClick_Hire() => OnHireButtonClick();
+
+    public void ButtonClick_PreviousCowboy()
+    {
+        OnPreviousCowboyButtonClick();
+        Audio.PlayEffect("previous");
+        BackButton.Interactable = false;
+    }
+
+    public void ButtonClick_NextCowboy()
+    {
+        OnNextCowboyButtonClick();
+        Audio.PlayEffect("next");
+        BackButton.Interactable = false;
+    }
+
+    public void ButtonClick_Back()
+    {
+        Events.GameStateEvents.NewGameState(GameState.Town);
+        Audio.PlayEffect("cancel");
+        Audio.PlayEffect("walk");
+    }
+
+    public void ButtonClick_RefreshCowboysNow()
+    {
+        if (!Manager_Inventory.Instance.CanAfford(Manager_Saloon.Instance.PriceRefreshCowboys)) return;
+        UI_ConfirmationBox.Instance.CreateConfirmation(Events.SaloonEvents.SaloonCowboysRefreshNowClick, UI_ConfirmationBox.ConfirmStringType.Purchase);
+        Audio.PlayEffect("confirm");
+    }
+}
