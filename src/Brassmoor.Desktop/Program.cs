@@ -1,3 +1,5 @@
+using Brassmoor.Backend;
+
 namespace Brassmoor.Desktop;
 
 /// <summary>The program: reads the command line, sets up the data folder and runs the game in a window or headless.</summary>
@@ -41,8 +43,6 @@ public static class Program
         // The program may read the clock; the game itself only ever sees its seed.
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         log.Info($"Brassmoor: seed {seed}, data in {dataDir}");
-        if (options.BackendUrl != null)
-            stderr.WriteLine($"Brassmoor: this build cannot join {options.BackendUrl} yet; playing on the local back-end.");
 
         var hubOptions = new HubOptions
         {
@@ -56,15 +56,82 @@ public static class Program
                 ? RunHeadless(options, dataDir, log, seed, hubOptions, stderr)
                 : DesktopWindow.Run(options, dataDir, log, seed, hubOptions, stdout, stderr);
         }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("Brassmoor cannot start: its content is broken.");
+            stderr.WriteLine(e.Message);
+            return 1;
+        }
+        catch (BackendUnavailableException e)
+        {
+            stderr.WriteLine("Brassmoor cannot start: " + e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             return ReportCrash(e, dataDir, log, stderr);
         }
+        finally
+        {
+            foreach (var opened in s_opened) opened.Dispose();
+            s_opened.Clear();
+        }
     }
 
-    /// <summary>The back-end the game talks to. For now the local one, which lives in memory for the run.</summary>
-    internal static IBackendClient CreateBackend(GameOptions options, string dataDir, MainThreadDispatcher dispatcher) =>
-        new InMemoryBackend(dispatcher);
+    static readonly List<IDisposable> s_opened = new();
+
+    /// <summary>
+    /// The back-end the game talks to: a shared server when --backend names one, otherwise the game's own,
+    /// running in this process on a SQLite file in the data folder.
+    /// </summary>
+    internal static IBackendClient CreateBackend(GameOptions options, string dataDir, MainThreadDispatcher dispatcher)
+    {
+        if (options.BackendUrl != null)
+        {
+            var remote = new HttpBackendClient(new Uri(options.BackendUrl), dispatcher);
+            s_opened.Add(remote);
+            return remote;
+        }
+        try
+        {
+            var local = EmbeddedBackendClient.Open(dataDir, dispatcher);
+            s_opened.Add(local);
+            return local;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new BackendUnavailableException(
+                $"the saved games in {Path.Combine(dataDir, "backend.db")} cannot be opened ({e.Message}). " +
+                "Is another Brassmoor running on this data folder?", e);
+        }
+    }
+
+    /// <summary>The sign-in of this machine's platform account, kept in the data folder.</summary>
+    internal static IPlatformSignIn CreatePlatformSignIn(IBackendClient backend, MainThreadDispatcher dispatcher, string dataDir) =>
+        backend is Brassmoor.Platform.Backend.WireBackendClient wire
+            ? wire.CreatePlatformSignIn(dataDir)
+            : new MemoryPlatformSignIn(dispatcher, "platform-account-of-this-machine");
+
+    /// <summary>This machine's device identifier: made at random on the first run and kept in the data folder.</summary>
+    internal static string DeviceId(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "device-id");
+        try
+        {
+            if (File.Exists(path))
+            {
+                var kept = File.ReadAllText(path).Trim();
+                if (Guid.TryParse(kept, out _)) return kept;
+            }
+            var made = Guid.NewGuid().ToString("D");
+            AtomicFile.WriteAllText(path, made, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendUnavailableException($"the device identifier in {path} cannot be read or written ({e.Message}).", e);
+        }
+    }
 
     /// <summary>Everything the game needs from the machine, apart from the window's own parts.</summary>
     internal static GameServices Services(GameOptions options, string dataDir, GameLog log, IInput input, IAudio audio,
@@ -79,6 +146,8 @@ public static class Program
         SaveArchive = new FolderSaveArchive(Path.Combine(dataDir, "damaged-saves")),
         Log = log,
         BackendFactory = dispatcher => CreateBackend(options, dataDir, dispatcher),
+        PlatformSignInFactory = (backend, dispatcher) => CreatePlatformSignIn(backend, dispatcher, dataDir),
+        DeviceId = DeviceId(dataDir),
         DataFolder = dataDir,
         ContentFolder = ContentLocator.Find(),
         Headless = headless,

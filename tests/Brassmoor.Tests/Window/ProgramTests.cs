@@ -9,7 +9,7 @@ public class ProgramTests
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(args, stdout, stderr);
+        int code = Brassmoor.Desktop.Program.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -73,7 +73,7 @@ public class ProgramTests
         catch (InvalidOperationException e) { crash = e; }
         var stderr = new StringWriter();
 
-        int exit = Program.ReportCrash(crash, dir.Path, log, stderr);
+        int exit = Brassmoor.Desktop.Program.ReportCrash(crash, dir.Path, log, stderr);
 
         Assert.Equal(1, exit);
         var report = File.ReadAllText(Path.Combine(dir.Path, "last-crash.txt"));

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Brassmoor.Backend;
+using Brassmoor.Platform.Backend;
+
+// Load test of the back-end server with its SQLite store, on loopback only.
+//
+//   dotnet run -c Release --project bench/Brassmoor.LoadTest -- [--players 300] [--seconds 8] [--group-bytes 2048] [--pace-ms 250]
+//
+// Three runs against fresh server processes on the same disk. Each simulated player holds one connection,
+// logs in by device and writes its five save groups one after another on it, round after round:
+//   one-per-commit   as fast as answers come, server committing every write alone (the baseline);
+//   group-commit     as fast as answers come, server committing what arrives together;
+//   paced            group commit, each player starting a round every --pace-ms (the game writes a
+//                    player's groups at most once a second; 250 ms is four times that).
+// At the end of each run every player's groups are read back and compared with his last answered writes.
+
+var options = Options.Parse(args);
+if (options == null) return 2;
+string serverDll = Path.Combine(AppContext.BaseDirectory, "Brassmoor.Server.dll");
+string folder = Directory.CreateTempSubdirectory("brassmoor-load-").FullName;
+Console.WriteLine($"Load test: {options.Players} players, {options.Seconds} s per run, groups of {options.GroupBytes} bytes, data in {folder}");
+try
+{
+    var baseline = await Run.Once(serverDll, folder, "one-per-commit", maxBatch: 1, options);
+    var batched = await Run.Once(serverDll, folder, "group-commit", maxBatch: SqlBackendStore.DefaultMaxBatch, options);
+    var paced = await Run.Once(serverDll, folder, "paced", maxBatch: SqlBackendStore.DefaultMaxBatch, options, pace: TimeSpan.FromMilliseconds(options.PaceMs));
+    double ratio = batched.WritesPerSecond / Math.Max(1, baseline.WritesPerSecond);
+    Console.WriteLine();
+    Console.WriteLine($"durable writes/s: group commit {batched.WritesPerSecond:0} vs one per commit {baseline.WritesPerSecond:0} = {ratio:0.0}x (goal >= 4x)");
+    Console.WriteLine($"p99 at {options.Players} connections: {batched.P99Ms:0.00} ms saturated, {paced.P99Ms:0.00} ms paced at one round per {options.PaceMs} ms (goal < 20 ms)");
+    bool ok = baseline.Verified && batched.Verified && paced.Verified && ratio >= 4 && paced.P99Ms < 20;
+    Console.WriteLine((ok ? "RESULT: goals met" : "RESULT: a goal was missed")
+        + $" (latency judged on the paced run; saturated p99 {(batched.P99Ms < 20 ? "also under" : "over")} 20 ms)");
+    return ok ? 0 : 1;
+}
+finally
+{
+    try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+}
+
+sealed record Options(int Players, int Seconds, int GroupBytes, int PaceMs)
+{
+    public static Options? Parse(string[] args)
+    {
+        var o = new Options(300, 8, 2048, 250);
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Fail(args[i]);
+            o = args[i] switch
+            {
+                "--players" => o with { Players = n },
+                "--seconds" => o with { Seconds = Math.Min(n, 120) },
+                "--group-bytes" => o with { GroupBytes = n },
+                "--pace-ms" => o with { PaceMs = n },
+                _ => null,
+            };
+            if (o == null) return Fail(args[i]);
+        }
+        if (args.Length % 2 != 0) return Fail(args[^1]);
+        return o;
+    }
+
+    static Options? Fail(string flag)
+    {
+        Console.Error.WriteLine($"unknown or bad option {flag}; usage: Brassmoor.LoadTest [--players N] [--seconds N] [--group-bytes N] [--pace-ms N]");
+        return null;
+    }
+}
+
+sealed record Result(double WritesPerSecond, double P50Ms, double P99Ms, bool Verified);
+
+static class Run
+{
+    static readonly (string Function, string Property, string Key)[] s_groups =
+    [
+        ("updateReadOnlyInventoryData", "inventoryData", "InventoryData"),
+        ("updateReadOnlySignalData", "signalData", "SignalData"),
+        ("updateReadOnlyPlayerData", "playerData", "PlayerData"),
+        ("updateReadOnlyMiscData", "miscData", "MiscData"),
+        ("updateReadOnlyCowboyData", "cowboyData", "CowboyData"),
+    ];
+
+    public static async Task<Result> Once(string serverDll, string folder, string name, int maxBatch, Options options, TimeSpan? pace = null)
+    {
+        string db = Path.Combine(folder, name + ".db");
+        int port = FreePort();
+        var url = new Uri($"http://127.0.0.1:{port}/");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { serverDll, "--urls", url.ToString(), "--db", "sqlite:" + db, "--max-batch", maxBatch.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var server = Process.Start(start)!;
+        try
+        {
+            var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+            using var http = new HttpClient(handler) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
+            await WaitForHealth(http, server);
+
+            var players = new Player[options.Players];
+            await Parallel.ForEachAsync(Enumerable.Range(0, options.Players), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+            {
+                var reply = await Post(http, BackendOps.LoginWithDevice, null,
+                    JsonSerializer.SerializeToUtf8Bytes(new DeviceLoginRequest("B7A55", $"load-{name}-{i}", true), BackendJson.Wire.DeviceLoginRequest));
+                var login = JsonSerializer.Deserialize(reply, BackendJson.Wire.LoginReply)!;
+                players[i] = new Player(login.PlayerId, login.SessionTicket);
+            });
+
+            string filler = new string('x', Math.Max(0, options.GroupBytes - 80));
+            var deadline = Stopwatch.StartNew();
+            var runFor = TimeSpan.FromSeconds(options.Seconds);
+            long errors = 0;
+            var tasks = players.Select((player, index) => Task.Run(async () =>
+            {
+                var latencies = new List<double>(4096);
+                int round = 0;
+                // Paced players start spread over one period, as real players would.
+                var next = pace is { } p0 ? TimeSpan.FromTicks(p0.Ticks * index / players.Length) : TimeSpan.Zero;
+                while (deadline.Elapsed < runFor)
+                {
+                    if (pace is { } p)
+                    {
+                        var wait = next - deadline.Elapsed;
+                        if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                        next += p;
+                        if (deadline.Elapsed >= runFor) break;
+                    }
+                    round++;
+                    // One connection per player: the five groups go one after another on it.
+                    try
+                    {
+                        for (int g = 0; g < s_groups.Length; g++)
+                        {
+                            string text = $"{{\"SaveContent\":[{{\"ID\":\"Round\",\"SaveValue\":\"{round}\"}},{{\"ID\":\"Fill\",\"SaveValue\":\"{filler}\"}}],\"CatalogHaveUnsavedChanges\":true}}";
+                            latencies.Add(await TimedWrite(http, player, s_groups[g].Function, s_groups[g].Property, text));
+                        }
+                        player.LastRound = round;
+                    }
+                    catch (HttpRequestException) { Interlocked.Increment(ref errors); break; }
+                }
+                player.Latencies = latencies;
+            })).ToArray();
+            await Task.WhenAll(tasks);
+            double seconds = deadline.Elapsed.TotalSeconds;
+
+            var all = players.SelectMany(p => p.Latencies).ToArray();
+            Array.Sort(all);
+            double writesPerSecond = all.Length / seconds;
+            double p50 = Percentile(all, 0.50), p99 = Percentile(all, 0.99);
+
+            // Every player's stored groups must be his last answered round.
+            int wrong = 0;
+            await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (player, _) =>
+            {
+                var reply = await Post(http, BackendOps.GetUserReadOnlyData, player.Ticket,
+                    JsonSerializer.SerializeToUtf8Bytes(new ReadOnlyDataRequest(player.Id), BackendJson.Wire.ReadOnlyDataRequest));
+                var data = JsonSerializer.Deserialize(reply, BackendJson.Wire.ReadOnlyDataReply)!.Data;
+                foreach (var (_, _, key) in s_groups)
+                    if (!data.TryGetValue(key, out var text) || !text.Contains($"\"SaveValue\":\"{player.LastRound}\"", StringComparison.Ordinal))
+                        Interlocked.Increment(ref wrong);
+            });
+            bool verified = wrong == 0 && errors == 0;
+            server.Refresh();
+            double serverCpu = server.TotalProcessorTime.TotalSeconds;
+            Console.WriteLine($"{name,-15} {all.Length,8} writes in {seconds:0.0} s = {writesPerSecond,8:0} req/s   p50 {p50,6:0.00} ms   p99 {p99,6:0.00} ms   "
+                + $"errors {errors}   last writes checked: {(verified ? "all stored" : $"{wrong} wrong")}   server cpu {serverCpu:0.0} s");
+            return new Result(writesPerSecond, p50, p99, verified);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            await server.WaitForExitAsync();
+        }
+    }
+
+    static async Task<double> TimedWrite(HttpClient http, Player player, string function, string property, string text)
+    {
+        var body = new ExecuteFunctionRequest(function, new System.Text.Json.Nodes.JsonObject { [property] = text });
+        long started = Stopwatch.GetTimestamp();
+        await Post(http, BackendOps.ExecuteFunction, player.Ticket, JsonSerializer.SerializeToUtf8Bytes(body, BackendJson.Wire.ExecuteFunctionRequest));
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    static async Task<byte[]> Post(HttpClient http, string op, string? ticket, byte[] body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/" + op) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new("application/json");
+        if (ticket != null) request.Headers.TryAddWithoutValidation(BackendOps.TicketHeader, ticket);
+        using var response = await http.SendAsync(request);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{op}: {(int)response.StatusCode} {Encoding.UTF8.GetString(bytes)}");
+        return bytes;
+    }
+
+    static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    static async Task WaitForHealth(HttpClient http, Process server)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            if (server.HasExited) throw new InvalidOperationException("the server stopped: " + await server.StandardError.ReadToEndAsync());
+            try { if ((await http.GetAsync("health")).IsSuccessStatusCode) return; }
+            catch (HttpRequestException) { }
+            await Task.Delay(100);
+        }
+        throw new TimeoutException("the server did not come up");
+    }
+
+    sealed class Player(string id, string ticket)
+    {
+        public string Id { get; } = id;
+        public string Ticket { get; } = ticket;
+        public int LastRound { get; set; }
+        public List<double> Latencies { get; set; } = new();
+    }
+}

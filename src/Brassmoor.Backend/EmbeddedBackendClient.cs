@@ -1,0 +1,31 @@
+using Brassmoor.Platform;
+using Brassmoor.Platform.Backend;
+
+namespace Brassmoor.Backend;
+
+/// <summary>
+/// The back-end run inside the game: the full service on a SQLite file of the data folder, with the
+/// same answers a server would give. Requests run on worker threads; their callbacks go through the game's
+/// dispatcher like any back-end's.
+/// </summary>
+public sealed class EmbeddedBackendClient : WireBackendClient
+{
+    public const string DatabaseFileName = "backend.db";
+    public const string OutboxFileName = "outbox.txt";
+
+    EmbeddedBackendClient(BackendService service, MainThreadDispatcher dispatcher) : base(service, dispatcher) => Service = service;
+
+    public BackendService Service { get; }
+
+    /// <summary>Opens (or makes) the back-end of <paramref name="dataFolder"/>: backend.db, with mails in outbox.txt.</summary>
+    public static EmbeddedBackendClient Open(string dataFolder, MainThreadDispatcher dispatcher, TimeProvider? clock = null, BackendServiceOptions? options = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DatabaseFileName));
+        options ??= new BackendServiceOptions();
+        options = options with { OutboxFile = options.OutboxFile ?? Path.Combine(dataFolder, OutboxFileName) };
+        return new EmbeddedBackendClient(new BackendService(store, options, clock), dispatcher);
+    }
+
+    protected override void DisposeTransport() => Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

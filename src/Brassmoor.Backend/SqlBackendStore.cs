@@ -1,0 +1,622 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Brassmoor.Platform.Backend;
+
+namespace Brassmoor.Backend;
+
+/// <summary>
+/// The storage logic shared by the SQL stores. Every write is a small function run by one writer thread:
+/// it takes what is queued (up to the batch limit), runs each write inside its own savepoint of one
+/// transaction, commits, and only then completes the writes' tasks. While one commit waits for the disk,
+/// the next writes gather in the queue, so the number of commits grows far slower than the number of writes.
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    public const int DefaultMaxBatch = 512;
+
+    readonly Channel<WriteOp> m_queue = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Thread m_writer;
+    readonly int m_maxBatch;
+    long m_writes, m_commits;
+    int m_largestBatch, m_disposed;
+
+    protected SqlBackendStore(int maxBatch)
+    {
+        m_maxBatch = Math.Max(1, maxBatch);
+        m_writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-store-writer" };
+    }
+
+    public abstract string Description { get; }
+
+    public StoreStats Stats => new(Interlocked.Read(ref m_writes), Interlocked.Read(ref m_commits), Volatile.Read(ref m_largestBatch));
+
+    /// <summary>The table definitions; <c>{serial}</c> stands for the dialect's auto-numbered key column.</summary>
+    protected const string Schema = """
+        CREATE TABLE IF NOT EXISTS accounts (
+            id TEXT PRIMARY KEY,
+            created_at BIGINT NOT NULL,
+            device_key TEXT UNIQUE,
+            email TEXT,
+            email_key TEXT UNIQUE,
+            username TEXT,
+            username_key TEXT UNIQUE,
+            password_hash TEXT,
+            platform_user_id TEXT UNIQUE,
+            display_name TEXT,
+            display_name_key TEXT UNIQUE);
+        CREATE TABLE IF NOT EXISTS sessions (
+            ticket_digest TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions (player_id);
+        CREATE TABLE IF NOT EXISTS player_data (
+            player_id TEXT NOT NULL,
+            data_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, data_key));
+        CREATE TABLE IF NOT EXISTS player_stats (
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, name));
+        CREATE INDEX IF NOT EXISTS player_stats_by_rank ON player_stats (name, value DESC, player_id);
+        CREATE TABLE IF NOT EXISTS platform_identities (
+            platform_user_id TEXT PRIMARY KEY,
+            secret_digest TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS platform_codes (
+            code_digest TEXT PRIMARY KEY,
+            platform_user_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS recovery_codes (
+            code_digest TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS outbox (
+            id {serial},
+            created_at BIGINT NOT NULL,
+            recipient TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL);
+        """;
+
+    /// <summary>Starts the writer; called once the schema is in place.</summary>
+    protected void StartWriter() => m_writer.Start();
+
+    /// <summary>A connection for the writer, set up for durable commits.</summary>
+    protected abstract DbConnection OpenWriterConnection();
+
+    protected abstract ValueTask<DbConnection> OpenReadConnectionAsync(CancellationToken cancel);
+
+    protected abstract bool IsUniqueViolation(DbException e);
+
+    /// <summary>
+    /// Whether a failed statement undoes only itself and leaves the transaction usable (SQLite), so a write of
+    /// one statement needs no savepoint of its own. PostgreSQL aborts the whole transaction instead.
+    /// </summary>
+    protected abstract bool StatementsAreAtomic { get; }
+
+    // ---- reads ----
+
+    public Task<AccountRow?> FindAccountAsync(AccountKey key, string value, CancellationToken cancel = default)
+    {
+        string column = key switch
+        {
+            AccountKey.Id => "id",
+            AccountKey.Email => "email_key",
+            AccountKey.Username => "username_key",
+            AccountKey.DisplayName => "display_name_key",
+            _ => throw new ArgumentOutOfRangeException(nameof(key)),
+        };
+        return Read(async c =>
+        {
+            await using var reader = await Query(c, null,
+                $"SELECT id, email, username, password_hash, display_name, platform_user_id FROM accounts WHERE {column} = @v",
+                cancel, ("@v", value));
+            if (!await reader.ReadAsync(cancel)) return null;
+            return new AccountRow(reader.GetString(0), reader.Text(1), reader.Text(2), reader.Text(3), reader.Text(4), reader.Text(5));
+        }, cancel);
+    }
+
+    public Task<SessionRow?> FindSessionAsync(string ticketDigest, CancellationToken cancel = default) =>
+        Read(async c =>
+        {
+            await using var reader = await Query(c, null, "SELECT player_id, expires_at FROM sessions WHERE ticket_digest = @t", cancel, ("@t", ticketDigest));
+            return await reader.ReadAsync(cancel) ? new SessionRow(reader.GetString(0), reader.GetInt64(1)) : null;
+        }, cancel);
+
+    public Task<Dictionary<string, string>> ReadDataAsync(string playerId, string? onlyKey, CancellationToken cancel = default) =>
+        Read(async c =>
+        {
+            await using var reader = onlyKey == null
+                ? await Query(c, null, "SELECT data_key, value FROM player_data WHERE player_id = @p", cancel, ("@p", playerId))
+                : await Query(c, null, "SELECT data_key, value FROM player_data WHERE player_id = @p AND data_key = @k", cancel, ("@p", playerId), ("@k", onlyKey));
+            var data = new Dictionary<string, string>(StringComparer.Ordinal);
+            while (await reader.ReadAsync(cancel)) data[reader.GetString(0)] = reader.GetString(1);
+            return data;
+        }, cancel);
+
+    public Task<List<LeaderboardRow>> ReadLeaderboardAsync(string statistic, int start, int max, CancellationToken cancel = default) =>
+        Read(c => Board(c, null, statistic, start, max, cancel), cancel);
+
+    public Task<List<LeaderboardRow>> ReadLeaderboardAroundAsync(string statistic, string playerId, int max, CancellationToken cancel = default) =>
+        Read(async c =>
+        {
+            // One read transaction, so the rank and the rows come from the same moment of the board.
+            await using var tx = await c.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancel);
+            long? own = await ScalarLong(c, tx, "SELECT value FROM player_stats WHERE name = @n AND player_id = @p", cancel, ("@n", statistic), ("@p", playerId));
+            int total = (int)(await ScalarLong(c, tx, "SELECT COUNT(*) FROM player_stats WHERE name = @n", cancel, ("@n", statistic)) ?? 0);
+            int rank, size;
+            if (own is { } v)
+            {
+                rank = (int)(await ScalarLong(c, tx,
+                    "SELECT COUNT(*) FROM player_stats WHERE name = @n AND (value > @v OR (value = @v AND player_id < @p))",
+                    cancel, ("@n", statistic), ("@v", v), ("@p", playerId)) ?? 0);
+                size = total;
+            }
+            else
+            {
+                rank = total;
+                size = total + 1;
+            }
+            int start = Math.Clamp(rank - max / 2, 0, Math.Max(0, size - max));
+            var rows = await Board(c, tx, statistic, start, max, cancel);
+            if (own == null && rank < start + max)
+            {
+                await using var reader = await Query(c, tx, "SELECT display_name FROM accounts WHERE id = @p", cancel, ("@p", playerId));
+                string name = await reader.ReadAsync(cancel) ? reader.Text(0) ?? "" : "";
+                rows.Add(new LeaderboardRow(playerId, name, 0, rank));
+            }
+            await tx.CommitAsync(cancel);
+            return rows;
+        }, cancel);
+
+    public Task<List<OutboxMail>> ReadOutboxAsync(CancellationToken cancel = default) =>
+        Read(async c =>
+        {
+            await using var reader = await Query(c, null, "SELECT created_at, recipient, subject, body FROM outbox ORDER BY id", cancel);
+            var mails = new List<OutboxMail>();
+            while (await reader.ReadAsync(cancel)) mails.Add(new OutboxMail(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
+            return mails;
+        }, cancel);
+
+    static async Task<List<LeaderboardRow>> Board(DbConnection c, DbTransaction? tx, string statistic, int start, int max, CancellationToken cancel)
+    {
+        await using var reader = await Query(c, tx, """
+            SELECT s.player_id, a.display_name, s.value FROM player_stats s JOIN accounts a ON a.id = s.player_id
+            WHERE s.name = @n ORDER BY s.value DESC, s.player_id LIMIT @max OFFSET @start
+            """, cancel, ("@n", statistic), ("@max", (long)max), ("@start", (long)start));
+        var rows = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(cancel))
+            rows.Add(new LeaderboardRow(reader.GetString(0), reader.Text(1) ?? "", (int)reader.GetInt64(2), start + rows.Count));
+        return rows;
+    }
+
+    // ---- writes ----
+
+    public Task<LoginOutcome> LoginDeviceAsync(string deviceDigest, bool create, string newPlayerId, long nowMs, SessionGrant session) =>
+        Write(w =>
+        {
+            string? id = w.ScalarText("SELECT id FROM accounts WHERE device_key = @d", ("@d", deviceDigest));
+            bool created = false;
+            if (id == null)
+            {
+                if (!create) return new LoginOutcome(null, false, LoginFailure.AccountNotFound);
+                w.Exec("INSERT INTO accounts (id, created_at, device_key) VALUES (@id, @now, @d) ON CONFLICT (device_key) DO NOTHING",
+                    ("@id", newPlayerId), ("@now", nowMs), ("@d", deviceDigest));
+                id = w.ScalarText("SELECT id FROM accounts WHERE device_key = @d", ("@d", deviceDigest))!;
+                created = id == newPlayerId;
+            }
+            Session(w, id, session);
+            return new LoginOutcome(id, created);
+        });
+
+    public Task OpenSessionAsync(string playerId, SessionGrant session) => Write(w => { Session(w, playerId, session); return true; });
+
+    public Task<RegisterOutcome> RegisterAsync(NewAccount account, SessionGrant session) =>
+        WriteRetryingConflict(w =>
+        {
+            if (w.ScalarText("SELECT id FROM accounts WHERE email_key = @e", ("@e", account.EmailKey)) != null) return RegisterOutcome.EmailTaken;
+            if (w.ScalarText("SELECT id FROM accounts WHERE username_key = @u", ("@u", account.UsernameKey)) != null) return RegisterOutcome.UsernameTaken;
+            w.Exec("""
+                INSERT INTO accounts (id, created_at, email, email_key, username, username_key, password_hash)
+                VALUES (@id, @now, @e, @ek, @u, @uk, @h)
+                """, ("@id", account.Id), ("@now", account.CreatedAtMs), ("@e", account.Email), ("@ek", account.EmailKey),
+                ("@u", account.Username), ("@uk", account.UsernameKey), ("@h", account.PasswordHash));
+            Session(w, account.Id, session);
+            return RegisterOutcome.Created;
+        });
+
+    public Task<LoginOutcome> LoginPlatformAsync(string codeDigest, bool create, string newPlayerId, long nowMs, SessionGrant session) =>
+        Write(w =>
+        {
+            // The code is used up whatever follows: an unknown account does not give it back.
+            string? platformUser = ConsumePlatformCode(w, codeDigest, nowMs);
+            if (platformUser == null) return new LoginOutcome(null, false, LoginFailure.InvalidCode);
+            string? id = w.ScalarText("SELECT id FROM accounts WHERE platform_user_id = @u", ("@u", platformUser));
+            bool created = false;
+            if (id == null)
+            {
+                if (!create) return new LoginOutcome(null, false, LoginFailure.AccountNotFound);
+                w.Exec("INSERT INTO accounts (id, created_at, platform_user_id) VALUES (@id, @now, @u) ON CONFLICT (platform_user_id) DO NOTHING",
+                    ("@id", newPlayerId), ("@now", nowMs), ("@u", platformUser));
+                id = w.ScalarText("SELECT id FROM accounts WHERE platform_user_id = @u", ("@u", platformUser))!;
+                created = id == newPlayerId;
+            }
+            Session(w, id, session);
+            return new LoginOutcome(id, created);
+        });
+
+    public Task<LinkOutcome> LinkPlatformAsync(string playerId, string codeDigest, bool force, long nowMs) =>
+        WriteRetryingConflict(w =>
+        {
+            string? platformUser = ConsumePlatformCode(w, codeDigest, nowMs);
+            if (platformUser == null) return LinkOutcome.InvalidCode;
+            string? holder = w.ScalarText("SELECT id FROM accounts WHERE platform_user_id = @u", ("@u", platformUser));
+            if (holder == playerId) return LinkOutcome.Linked;
+            if (holder != null)
+            {
+                if (!force) return LinkOutcome.ClaimedElsewhere;
+                w.Exec("UPDATE accounts SET platform_user_id = NULL WHERE id = @id", ("@id", holder));
+            }
+            w.Exec("UPDATE accounts SET platform_user_id = @u WHERE id = @id", ("@u", platformUser), ("@id", playerId));
+            return LinkOutcome.Linked;
+        });
+
+    public Task<PlatformCodeOutcome> IssuePlatformCodeAsync(string platformUserId, string secretDigest, string codeDigest, long nowMs, long expiresAtMs) =>
+        Write(w =>
+        {
+            w.Exec("INSERT INTO platform_identities (platform_user_id, secret_digest, created_at) VALUES (@u, @s, @now) ON CONFLICT (platform_user_id) DO NOTHING",
+                ("@u", platformUserId), ("@s", secretDigest), ("@now", nowMs));
+            string stored = w.ScalarText("SELECT secret_digest FROM platform_identities WHERE platform_user_id = @u", ("@u", platformUserId))!;
+            if (!Secrets.SameDigest(stored, secretDigest)) return PlatformCodeOutcome.WrongSecret;
+            w.Exec("DELETE FROM platform_codes WHERE expires_at <= @now", ("@now", nowMs));
+            w.Exec("INSERT INTO platform_codes (code_digest, platform_user_id, expires_at) VALUES (@c, @u, @exp)",
+                ("@c", codeDigest), ("@u", platformUserId), ("@exp", expiresAtMs));
+            return PlatformCodeOutcome.Issued;
+        });
+
+    public Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey) =>
+        WriteRetryingConflict(w =>
+        {
+            if (w.ScalarText("SELECT id FROM accounts WHERE display_name_key = @k AND id <> @id", ("@k", nameKey), ("@id", playerId)) != null) return false;
+            w.Exec("UPDATE accounts SET display_name = @n, display_name_key = @k WHERE id = @id", ("@n", displayName), ("@k", nameKey), ("@id", playerId));
+            return true;
+        });
+
+    public Task WriteDataAsync(string playerId, string key, string value, long nowMs) =>
+        WriteOneStatement(w => w.Exec("""
+            INSERT INTO player_data (player_id, data_key, value, updated_at) VALUES (@p, @k, @v, @now)
+            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+            """, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs)));
+
+    public Task SetStatisticAsync(string playerId, string statistic, int value, long nowMs) =>
+        WriteOneStatement(w => w.Exec("""
+            INSERT INTO player_stats (player_id, name, value, updated_at) VALUES (@p, @n, @v, @now)
+            ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+            """, ("@p", playerId), ("@n", statistic), ("@v", value), ("@now", nowMs)));
+
+    public Task EndSessionAsync(string ticketDigest) =>
+        WriteOneStatement(w => w.Exec("DELETE FROM sessions WHERE ticket_digest = @t", ("@t", ticketDigest)));
+
+    public Task QueueRecoveryMailAsync(string playerId, OutboxMail mail, string codeDigest, long expiresAtMs) =>
+        Write(w =>
+        {
+            w.Exec("DELETE FROM recovery_codes WHERE expires_at <= @now", ("@now", mail.CreatedAtMs));
+            w.Exec("INSERT INTO recovery_codes (code_digest, player_id, expires_at) VALUES (@c, @p, @exp)",
+                ("@c", codeDigest), ("@p", playerId), ("@exp", expiresAtMs));
+            return w.Exec("INSERT INTO outbox (created_at, recipient, subject, body) VALUES (@at, @to, @s, @b)",
+                ("@at", mail.CreatedAtMs), ("@to", mail.Recipient), ("@s", mail.Subject), ("@b", mail.Body));
+        });
+
+    public Task<bool> ResetPasswordAsync(string playerId, string codeDigest, string newPasswordHash, long nowMs) =>
+        Write(w =>
+        {
+            long? expires = w.ScalarLong("DELETE FROM recovery_codes WHERE code_digest = @c AND player_id = @p RETURNING expires_at",
+                ("@c", codeDigest), ("@p", playerId));
+            if (expires is not { } e || e <= nowMs) return false;
+            w.Exec("UPDATE accounts SET password_hash = @h WHERE id = @p", ("@h", newPasswordHash), ("@p", playerId));
+            w.Exec("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId));
+            w.Exec("DELETE FROM recovery_codes WHERE player_id = @p", ("@p", playerId));
+            return true;
+        });
+
+    static void Session(WriteContext w, string playerId, SessionGrant session)
+    {
+        w.Exec("DELETE FROM sessions WHERE player_id = @p AND expires_at <= @now", ("@p", playerId), ("@now", session.IssuedAtMs));
+        w.Exec("INSERT INTO sessions (ticket_digest, player_id, expires_at) VALUES (@t, @p, @exp)",
+            ("@t", session.TicketDigest), ("@p", playerId), ("@exp", session.ExpiresAtMs));
+    }
+
+    static string? ConsumePlatformCode(WriteContext w, string codeDigest, long nowMs)
+    {
+        string? platformUser = null;
+        long expires = 0;
+        w.Rows("DELETE FROM platform_codes WHERE code_digest = @c RETURNING platform_user_id, expires_at", r =>
+        {
+            platformUser = r.GetString(0);
+            expires = r.GetInt64(1);
+        }, ("@c", codeDigest));
+        return platformUser != null && expires > nowMs ? platformUser : null;
+    }
+
+    // ---- the writer ----
+
+    /// <summary>Runs a write in the next batch; completes once its transaction is committed.</summary>
+    protected Task<T> Write<T>(Func<WriteContext, T> body) => Enqueue(new WriteOp<T>(body, singleStatement: false));
+
+    /// <summary>A write of a single statement: where the database undoes a failed statement by itself, it runs without a savepoint.</summary>
+    protected Task<T> WriteOneStatement<T>(Func<WriteContext, T> body) => Enqueue(new WriteOp<T>(body, singleStatement: true));
+
+    Task<T> Enqueue<T>(WriteOp<T> op)
+    {
+        if (Volatile.Read(ref m_disposed) != 0 || !m_queue.Writer.TryWrite(op))
+            return Task.FromException<T>(new ObjectDisposedException(GetType().Name));
+        return op.Task;
+    }
+
+    /// <summary>
+    /// A write guarded by a uniqueness check of its own: when another server commits the same key between the
+    /// check and the insert, the insert fails; run again, the check sees the other row.
+    /// </summary>
+    async Task<T> WriteRetryingConflict<T>(Func<WriteContext, T> body)
+    {
+        try { return await Write(body).ConfigureAwait(false); }
+        catch (DbException e) when (IsUniqueViolation(e)) { return await Write(body).ConfigureAwait(false); }
+    }
+
+    void WriterLoop()
+    {
+        var reader = m_queue.Reader;
+        var batch = new List<WriteOp>(m_maxBatch);
+        DbConnection? connection = null;
+        WriteContext? context = null;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (batch.Count < m_maxBatch && reader.TryRead(out var op)) batch.Add(op);
+            if (batch.Count == 0) continue;
+            try
+            {
+                if (connection == null)
+                {
+                    connection = OpenWriterConnection();
+                    context = new WriteContext(connection);
+                }
+                RunBatch(context!, batch);
+                AfterBatch(context!.Connection);
+            }
+            catch (Exception e)
+            {
+                // The transaction as a whole failed (commit, or the connection): nothing of it happened.
+                foreach (var op in batch) op.Fail(e);
+                context?.Dispose();
+                connection?.Dispose();
+                connection = null;
+                context = null;
+            }
+            batch.Clear();
+        }
+        context?.Dispose();
+        connection?.Dispose();
+    }
+
+    void RunBatch(WriteContext context, List<WriteOp> batch)
+    {
+        using var tx = context.Connection.BeginTransaction();
+        context.Transaction = tx;
+        try
+        {
+            int failed = 0;
+            if (batch.Count == 1)
+            {
+                if (!batch[0].Run(context)) failed = 1;
+            }
+            else
+            {
+                foreach (var op in batch)
+                {
+                    if (op.SingleStatement && StatementsAreAtomic)
+                    {
+                        if (!op.Run(context)) failed++;
+                        continue;
+                    }
+                    tx.Save("w");
+                    if (op.Run(context)) tx.Release("w");
+                    else
+                    {
+                        tx.Rollback("w");
+                        tx.Release("w");
+                        failed++;
+                    }
+                }
+            }
+            if (failed == batch.Count) tx.Rollback();
+            else
+            {
+                tx.Commit();
+                Interlocked.Increment(ref m_commits);
+                Interlocked.Add(ref m_writes, batch.Count - failed);
+                if (batch.Count > m_largestBatch) Volatile.Write(ref m_largestBatch, batch.Count);
+            }
+        }
+        finally { context.Transaction = null; }
+        foreach (var op in batch) op.Complete();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref m_disposed, 1) != 0) return;
+        m_queue.Writer.TryComplete();
+        if (m_writer.IsAlive) await Task.Run(m_writer.Join).ConfigureAwait(false);
+        await DisposeConnectionsAsync().ConfigureAwait(false);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual ValueTask DisposeConnectionsAsync() => ValueTask.CompletedTask;
+
+    /// <summary>Runs on the writer between transactions, when no write is open.</summary>
+    protected virtual void AfterBatch(DbConnection writer) { }
+
+    // ---- helpers ----
+
+    async Task<T> Read<T>(Func<DbConnection, Task<T>> body, CancellationToken cancel)
+    {
+        await using var connection = await OpenReadConnectionAsync(cancel).ConfigureAwait(false);
+        return await body(connection).ConfigureAwait(false);
+    }
+
+    static async Task<ResultRows> Query(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object? Value)[] args)
+    {
+        var command = c.CreateCommand();
+        try
+        {
+            command.CommandText = sql;
+            command.Transaction = tx;
+            Bind(command, args);
+            return new ResultRows(command, await command.ExecuteReaderAsync(cancel).ConfigureAwait(false));
+        }
+        catch
+        {
+            await command.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>The rows of a query, with the command that made them; disposing it disposes both.</summary>
+    sealed class ResultRows(DbCommand command, DbDataReader reader) : IAsyncDisposable
+    {
+        public Task<bool> ReadAsync(CancellationToken cancel) => reader.ReadAsync(cancel);
+        public string GetString(int i) => reader.GetString(i);
+        public long GetInt64(int i) => reader.GetInt64(i);
+        public string? Text(int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
+
+        public async ValueTask DisposeAsync()
+        {
+            await reader.DisposeAsync().ConfigureAwait(false);
+            await command.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    static async Task<long?> ScalarLong(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object? Value)[] args)
+    {
+        await using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        Bind(command, args);
+        var value = await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static void Bind(DbCommand command, ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        command.Parameters.Clear();
+        foreach (var (name, value) in args)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+    }
+
+    /// <summary>The writer's connection and open transaction, with its commands kept prepared by text.</summary>
+    protected sealed class WriteContext(DbConnection connection) : IDisposable
+    {
+        readonly Dictionary<string, DbCommand> m_commands = new(StringComparer.Ordinal);
+
+        public DbConnection Connection { get; } = connection;
+        public DbTransaction? Transaction { get; set; }
+
+        DbCommand Command(string sql, ReadOnlySpan<(string Name, object? Value)> args)
+        {
+            if (!m_commands.TryGetValue(sql, out var command))
+            {
+                command = Connection.CreateCommand();
+                command.CommandText = sql;
+                m_commands[sql] = command;
+            }
+            command.Transaction = Transaction;
+            // A kept command keeps its parameter objects and only takes new values: a prepared statement
+            // must not have its parameters swapped under it.
+            if (command.Parameters.Count == args.Length)
+            {
+                for (int i = 0; i < args.Length; i++) command.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+            }
+            else Bind(command, args);
+            return command;
+        }
+
+        public int Exec(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => Command(sql, args).ExecuteNonQuery();
+
+        public string? ScalarText(string sql, params ReadOnlySpan<(string Name, object? Value)> args) =>
+            Command(sql, args).ExecuteScalar() is string s ? s : null;
+
+        public long? ScalarLong(string sql, params ReadOnlySpan<(string Name, object? Value)> args) =>
+            Command(sql, args).ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+        public void Rows(string sql, Action<DbDataReader> row, params ReadOnlySpan<(string Name, object? Value)> args)
+        {
+            using var reader = Command(sql, args).ExecuteReader();
+            while (reader.Read()) row(reader);
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in m_commands.Values) command.Dispose();
+            m_commands.Clear();
+        }
+    }
+
+    abstract class WriteOp
+    {
+        public bool SingleStatement { get; init; }
+
+        /// <summary>Runs the write in the open transaction; false when it threw (its savepoint is rolled back).</summary>
+        public abstract bool Run(WriteContext context);
+        /// <summary>After the commit: hands the outcome to the waiting request.</summary>
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    sealed class WriteOp<T> : WriteOp
+    {
+        readonly Func<WriteContext, T> m_body;
+
+        public WriteOp(Func<WriteContext, T> body, bool singleStatement)
+        {
+            m_body = body;
+            SingleStatement = singleStatement;
+        }
+
+        readonly TaskCompletionSource<T> m_done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T? m_result;
+        Exception? m_error;
+
+        public Task<T> Task => m_done.Task;
+
+        public override bool Run(WriteContext context)
+        {
+            try
+            {
+                m_result = m_body(context);
+                m_error = null;
+                return true;
+            }
+            catch (Exception e)
+            {
+                m_error = e;
+                return false;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (m_error != null) m_done.TrySetException(m_error);
+            else m_done.TrySetResult(m_result!);
+        }
+
+        public override void Fail(Exception e) => m_done.TrySetException(e);
+    }
+}
