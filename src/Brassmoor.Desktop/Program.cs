@@ -1,4 +1,5 @@
 using Brassmoor.Backend;
+using Brassmoor.Fight;
 
 namespace Brassmoor.Desktop;
 
@@ -27,6 +28,8 @@ public static class Program
             stderr.WriteLine($"Brassmoor: the drive script '{options.DriveFile}' does not exist.");
             return 2;
         }
+
+        if (options.SimulateFight is { } simulate) return SimulateFight(options, simulate, stdout, stderr);
 
         var dataDir = options.ResolveDataDir();
         try
@@ -79,6 +82,38 @@ public static class Program
     }
 
     static readonly List<IDisposable> s_opened = new();
+
+    /// <summary>Plays one fight headless on an in-memory game and prints its result line.</summary>
+    static int SimulateFight(GameOptions options, (string Kind, int Zone, int Fight) simulate, TextWriter stdout, TextWriter stderr)
+    {
+        string? gang = null;
+        if (options.GangFile != null)
+        {
+            try { gang = File.ReadAllText(options.GangFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Brassmoor: the gang file '{options.GangFile}' cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+        FightSimulator.TryParseKind(simulate.Kind, out var kind);
+        try
+        {
+            stdout.WriteLine(FightSimulator.Run(kind, simulate.Zone, simulate.Fight, options.Seed ?? 1, gang));
+            return 0;
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"Brassmoor: the gang file '{options.GangFile}' is not usable: {e.Message}");
+            return 2;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("Brassmoor cannot start: its content is broken.");
+            stderr.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
     /// <summary>
     /// The back-end the game talks to: a shared server when --backend names one, otherwise the game's own,

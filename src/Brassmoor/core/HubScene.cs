@@ -54,8 +54,9 @@ public sealed class HubScene
         game.Add(new Manager_Tents { TentObjects = m_scenery.CampTents });
         var saloon = game.Add(new Manager_Saloon { OfferSpots = m_scenery.SaloonOfferSpots });
         game.Add(new UI_Saloon());
-        game.Add(new Manager_Saving());
         game.Add(new Manager_Fight());
+        Manager_FightLocations.Build(game);
+        game.Add(new Manager_Saving());
         var camera = game.Add(new Player_Camera());
         game.Add(new UI_MainMenu());
         game.Add(new UI_PrivacyPolicy());

@@ -23,6 +23,9 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     public List<SceneObject> CameraLocationsSaloon { get; } = new();
     public List<SceneObject> CameraLocationsStable { get; } = new();
 
+    /// <summary>How long the fight camera waits for the fight manager to make a location active.</summary>
+    public float FightLocationWaitSeconds { get; set; } = 5f;
+
     /// <summary>Seconds of a single move.</summary>
     public float CameraMoveTime { get; set; } = 1f;
 
@@ -62,6 +65,13 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         var states = Manager_GameState.Instance;
         var s = states.CurrentGameState;
         var l = states.LastGameState;
+        if (s == GameState.Fight || (s == GameState.Town && Manager_Fight.InstanceOrNull?.IsTownFight() == true))
+        {
+            m_move?.Stop();
+            CameraMoving = true;
+            m_move = StartRoutine(FightCamera());
+            return;
+        }
         var (place, fade) = s switch
         {
             GameState.Saloon => (At(CameraLocationsSaloon, Manager_Saloon.InstanceOrNull?.CurrentDisplayedCowboyIndex ?? 0), l is GameState.Camp or GameState.Campaign),
@@ -94,6 +104,27 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>Where the camp shows its displayed horse from.</summary>
     static SceneObject? DisplayedHorsePlace() =>
         Manager_Camp.InstanceOrNull is { CurrentDisplayedHorse: { } horse } camp ? camp.SpotOf(horse)?.CameraLocation : null;
+
+    /// <summary>Waits for the fight manager to make a location active, then flies there behind the fade.</summary>
+    IEnumerator<Wait?> FightCamera()
+    {
+        Global_FightSetup? setup;
+        float waited = 0;
+        while ((setup = Manager_FightLocations.InstanceOrNull?.ActiveFightSetup) == null)
+        {
+            // No location will come (the fight could not be set up): stand still, so the fade clears
+            // and the player sees why, instead of a black screen for ever.
+            if ((waited += DeltaTime) > FightLocationWaitSeconds)
+            {
+                Log.Error("The fight camera found no active fight location; it stays where it is.");
+                CameraMoving = false;
+                yield break;
+            }
+            yield return Wait.Frame;
+        }
+        var inner = MoveRoutine(setup.CameraFightLocation, fade: true);
+        while (inner.MoveNext()) yield return inner.Current;
+    }
 
     /// <summary>Moves the rig to a place over <see cref="CameraMoveTime"/>; with fade, only once the screen is black.</summary>
     public void Move(SceneObject place, bool fade)

@@ -20,6 +20,10 @@ public sealed class GameOptions
           --backend URL           join a shared back-end server instead of the local one
           --verbose               print the developer log
           --fps                   print the frame rate when the game ends
+          --simulate-fight KIND ZONE FIGHT
+                                  play one fight headless (KIND: campaign, story, wilderness, pvp)
+                                  and print its result as one line of JSON (with --headless)
+          --gang FILE             the player's gang for --simulate-fight: a saved CowboyData group
           --help                  show this text
         """;
 
@@ -36,6 +40,14 @@ public sealed class GameOptions
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The fight to simulate: its kind (campaign, story, wilderness, pvp), zone and fight.</summary>
+    public (string Kind, int Zone, int Fight)? SimulateFight { get; private set; }
+
+    /// <summary>The saved gang a simulated fight is fought with.</summary>
+    public string? GangFile { get; private set; }
+
+    static readonly string[] s_fightKinds = { "campaign", "story", "wilderness", "pvp" };
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -97,6 +109,19 @@ public sealed class GameOptions
                     if (o.BackendUrl == null || !Uri.TryCreate(o.BackendUrl, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
                     { error = "--backend needs an http:// or https:// address"; return null; }
                     break;
+                case "--simulate-fight":
+                    var kind = Value();
+                    if (kind == null || !s_fightKinds.Contains(kind.ToLowerInvariant()))
+                    { error = $"--simulate-fight needs a kind ({string.Join(", ", s_fightKinds)}), a zone and a fight"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var zone) || zone < 0
+                        || !int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fight) || fight < 0 || fight > 4)
+                    { error = "--simulate-fight needs a zone (0 or more) and a fight (0 to 4) after the kind"; return null; }
+                    o.SimulateFight = (kind.ToLowerInvariant(), zone, fight);
+                    break;
+                case "--gang":
+                    o.GangFile = Value();
+                    if (o.GangFile == null) { error = "--gang needs a saved gang file"; return null; }
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -104,6 +129,8 @@ public sealed class GameOptions
         }
         if (o.ScreenshotFile != null && o.QuitAfter == null && o.DriveFile == null) { error = "--screenshot goes with --quit-after"; return null; }
         if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.SimulateFight != null && !o.Headless) { error = "--simulate-fight goes with --headless"; return null; }
+        if (o.GangFile != null && o.SimulateFight == null) { error = "--gang goes with --simulate-fight"; return null; }
         return o;
     }
 

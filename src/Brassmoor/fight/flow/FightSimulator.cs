@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Brassmoor.Fight;
+
+/// <summary>
+/// Plays one fight headless, from the pick to the reward, and describes it in one line of JSON: the
+/// winner, the fight's length, the shots, hits and misses of each side, the survivors with their health
+/// and the rewards. The same kind, place, gang and seed give the same line on every run.
+/// </summary>
+public static class FightSimulator
+{
+    public enum KindSetting { Campaign, Story, Wilderness, Pvp }
+
+    /// <summary>The longest a simulated fight may run, in game seconds (a hunt has no timer).</summary>
+    public const float MaxFightSeconds = 600f;
+
+    /// <summary>What one simulated fight did.</summary>
+    public sealed class Outcome
+    {
+        public string Winner { get; internal set; } = "none";
+        public float FightSeconds { get; internal set; }
+        public int Frames { get; internal set; }
+        public int[] Shots { get; } = new int[2];
+        public int[] Hits { get; } = new int[2];
+        public List<(string Name, string Side, float Health)> Survivors { get; } = new();
+        public List<InventorySettings> Rewards { get; } = new();
+        public string Location { get; internal set; } = "";
+        public int PlayerCowboys { get; internal set; }
+        public int ComputerCowboys { get; internal set; }
+        public string Error { get; internal set; } = "";
+        public int Misses(int side) => Math.Max(0, Shots[side] - Hits[side]);
+    }
+
+    public static bool TryParseKind(string text, out KindSetting kind) =>
+        Enum.TryParse(text, ignoreCase: true, out kind) && Enum.IsDefined(kind) && !int.TryParse(text, out _);
+
+    /// <summary>Runs the fight and returns its JSON line.</summary>
+    public static string Run(KindSetting kind, int zone, int fight, int seed, string? gangText = null) =>
+        ToJson(Simulate(kind, zone, fight, seed, gangText, out _), kind, zone, fight, seed);
+
+    /// <summary>
+    /// Runs the fight in a new headless game. <paramref name="gangText"/> is a saved cowboy group (the
+    /// "CowboyData" text); without it a default gang of five fights. <paramref name="host"/> is the game,
+    /// left as the fight ended.
+    /// </summary>
+    public static Outcome Simulate(KindSetting kind, int zone, int fight, int seed, string? gangText, out GameHost host,
+        int? gangSize = null, int? enemyCount = null, Action<GameHost>? perFrame = null)
+    {
+        var services = GameServices.InMemory();
+        services.Preferences.SetInt("AgreementSaved", 1);
+        host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
+        host.BootDirect();
+        var game = host.Game;
+        if ((Manager_FightLocations.InstanceOrNull?.AllLocations.Count ?? 0) == 0) Manager_FightLocations.Build(game);
+        host.Frames(2);
+        var outcome = new Outcome();
+        var manager = Manager_Fight.Instance;
+        var camp = Manager_Camp.Instance;
+
+        foreach (var record in GangRecords(gangText, gangSize ?? 5, zone)) camp.AddCowboyFromSave(record);
+        zone = Math.Max(0, zone);
+        fight = Math.Clamp(fight, 0, 4);
+
+        var pick = manager.Pick;
+        GameState pickState;
+        switch (kind)
+        {
+            case KindSetting.Story:
+                pick.StoryChapterPickIndex = fight;
+                pick.StoryChapterZoneDifficulty = zone;
+                pick.StoryChapter = new FightPickContext.StoryChapterSetting { MapStructureIndex = fight, SheriffJoinsFight = fight % 2 == 1, CleytonJoinsFight = fight == 4 };
+                pickState = GameState.Story;
+                break;
+            case KindSetting.Wilderness:
+                pick.WildernessChapterPickIndex = fight;
+                pick.WildernessChapterZoneDifficulty = zone;
+                pick.StoryChapterZoneDifficulty = zone;
+                pick.WildernessFightSetup = Manager_FightLocations.InstanceOrNull?.GetWildernessFightSetupWithIndex(fight);
+                if (enemyCount is { } n && pick.WildernessFightSetup != null) pick.WildernessFightSetup.AmountOfEnemies = n;
+                pickState = GameState.Wilderness;
+                break;
+            case KindSetting.Pvp:
+                pick.CurrentPVPFightType = FightPickContext.PVPFightTypeSetting.Ranked;
+                pick.OpponentCowboysPrepareSetup.Clear();
+                pick.OpponentCowboysPrepareSetup.AddRange(GangRecords(null, gangSize ?? 5, zone, "Rival"));
+                pickState = GameState.HallOfFame;
+                break;
+            default:
+                manager.SetZoneIndex(zone, false);
+                manager.SetFightIndex(fight, false);
+                pick.DisplayedZoneIndex = zone;
+                pick.FightPickIndex = fight;
+                pickState = GameState.Campaign;
+                break;
+        }
+        var states = Manager_GameState.Instance;
+        states.SetGameState(pickState);
+        host.Frame();
+        Manager_GameEvents.Instance.FightEvents.FightPick();
+        states.SetGameState(GameState.Fight);
+        host.Frame();
+        if (!host.RunUntil(() => !manager.LoadingComputerCowboysSpawn && Global_FightSetup.ActiveFightSetup != null, 20f))
+        {
+            outcome.Error = "no fight location";
+            return outcome;
+        }
+        host.Frames(2);
+        var location = Global_FightSetup.ActiveFightSetup!;
+        outcome.Location = location.LocationName;
+
+        AutoPlace(manager, camp, location);
+        if (!manager.StartFight())
+        {
+            outcome.Error = manager.StartRefusal;
+            return outcome;
+        }
+        outcome.PlayerCowboys = manager.PlayerCowboys.Count;
+        outcome.ComputerCowboys = manager.ComputerCowboys.Count;
+
+        // Shots are counted by the shooter's side; hits by the side that landed them.
+        foreach (var c in manager.PlayerCowboys) Count(manager, c, outcome, side: 0);
+        foreach (var c in manager.ComputerCowboys) Count(manager, c, outcome, side: 1);
+
+        int frames = 0;
+        float nextOrder = 0;
+        while (manager.FightIsActive && manager.FightElapsed < MaxFightSeconds)
+        {
+            // On a hunt the player taps the way: toward the nearest treasure still to find, every two seconds.
+            if (kind == KindSetting.Wilderness && manager.FightElapsed >= nextOrder)
+            {
+                nextOrder += 2f;
+                OrderTowardTreasure(manager, location);
+            }
+            host.Frame();
+            perFrame?.Invoke(host);
+            frames++;
+        }
+        if (manager.FightIsActive)
+        {
+            // A hunt that outlasts the limit is called off as a loss, as the player leaving would leave it.
+            manager.FightLose();
+        }
+        outcome.Frames = frames;
+        outcome.FightSeconds = manager.FightElapsed;
+        outcome.Winner = manager.PlayerWin ? "player" : manager.ComputerWin ? "computer" : "none";
+        foreach (var c in manager.PlayerCowboys.Concat(manager.ComputerCowboys))
+            if (manager.GetCombat(c) is { CurrentHealth: > 0 } combat)
+                outcome.Survivors.Add((c.CurrentSetup.FullName.Length > 0 ? c.CurrentSetup.FullName : c.SceneObject?.Name ?? "", combat.IsTeamComputer ? "computer" : "player", combat.CurrentHealth));
+        outcome.Rewards.AddRange(manager.FightRewards);
+        return outcome;
+    }
+
+    static void OrderTowardTreasure(Manager_Fight manager, Global_FightSetup location)
+    {
+        var from = location.NPCDropZone.Position;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var treasure in location.Treasures)
+        {
+            if (treasure.Collected || treasure.SceneObject is not { } obj) continue;
+            float d = Vector3.Distance(from, obj.Position);
+            if (d < bestDistance) { bestDistance = d; best = obj.Position; }
+        }
+        if (best is { } target) manager.MovePlayerCowboysToPoint(new Vector3(target.X, 0, target.Z));
+    }
+
+    static void Count(Manager_Fight manager, AI_Character cowboy, Outcome outcome, int side)
+    {
+        if (manager.GetCombat(cowboy) is not { } combat) return;
+        combat.OnFire += () => outcome.Shots[side]++;
+        combat.OnHit += () => outcome.Hits[1 - side]++;
+    }
+
+    /// <summary>Places the gang in the drop zone: rows across it, the first cowboy at its centre.</summary>
+    public static void AutoPlace(Manager_Fight manager, Manager_Camp camp, Global_FightSetup location)
+    {
+        var zone = location.NPCDropZone;
+        float radius = MathF.Max(1f, location.DropZoneRadius);
+        var turned = Vector3.Transform(Vector3.UnitX, zone.Rotation);
+        var right = new Vector3(turned.X, 0, turned.Z);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var back = new Vector3(-right.Z, 0, right.X);
+        var centre = new Vector3(zone.Position.X, 0, zone.Position.Z);
+        var owned = camp.OwnedCharacters.Select(s => s.Cowboy).ToList();
+        for (int i = 0; i < owned.Count; i++)
+        {
+            int row = i / 5, col = i % 5;
+            float x = (col - 2) * MathF.Min(1.6f, radius * 0.4f);
+            float z = row * MathF.Min(1.6f, radius * 0.4f);
+            manager.PlaceCowboy(owned[i], centre + right * x + back * z, isAutoPlacing: true);
+        }
+    }
+
+    /// <summary>The gang of a saved cowboy group, or <paramref name="count"/> cowboys with revolvers at a level fit for the zone.</summary>
+    public static List<AI_Character.CharacterInfoSetup> GangRecords(string? gangText, int count, int zone, string title = "the Simulated")
+    {
+        var list = new List<AI_Character.CharacterInfoSetup>();
+        if (gangText != null)
+        {
+            if (!Manager_Saving.TryParse(gangText, out var group)) throw new FormatException("the gang file is not a saved cowboy group");
+            foreach (var entry in group.SaveContent)
+            {
+                if (!entry.ID.StartsWith("Cowboy", StringComparison.Ordinal)) continue;
+                if (AI_Character.CharacterInfoSetup.FromJson(entry.SaveValue) is not { } record) continue;
+                if (record.CharacterID.Length == 0 && entry.ID.StartsWith("Cowboy_", StringComparison.Ordinal)) record.CharacterID = entry.ID[7..];
+                list.Add(record);
+            }
+            return list;
+        }
+        var registry = Manager_Persistance.Instance;
+        var appearance = registry.Appearance;
+        var weapons = registry.AllWeapons.Where(w => w.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Revolver && w.ItemRarity == Scriptable_Item.RaritySetting.Common).ToList();
+        int level = 1 + 2 * Math.Max(0, zone);
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(new AI_Character.CharacterInfoSetup
+            {
+                CharacterID = (0xa000 + i).ToString("x4", CultureInfo.InvariantCulture),
+                CharacterName = "Hand " + (i + 1).ToString(CultureInfo.InvariantCulture),
+                CharacterTitle = title,
+                ID_EquippedWeapon = weapons.Count > 0 ? weapons[i % weapons.Count].ID : "",
+                ID_BodyMesh = appearance.MaleBodies.Count > 0 ? appearance.MaleBodies[i % appearance.MaleBodies.Count].ID : "",
+                ID_Hair = appearance.Hairs.Count > 0 ? appearance.Hairs[i % appearance.Hairs.Count].ID : "",
+                ID_SkinMaterial = appearance.SkinMaterials.Count > 0 ? appearance.SkinMaterials[i % appearance.SkinMaterials.Count].ID : "",
+                ID_ClothingMaterial = appearance.ClothingMaterialCowboy?.ID ?? "",
+                CharacterLevel = level,
+                HealthLevel = level,
+                DamageLevel = level,
+                RangeLevel = level / 2,
+                AimLevel = level / 2,
+                ReloadTimeLevel = level / 2,
+            });
+        }
+        return list;
+    }
+
+    /// <summary>The outcome as one line of JSON, numbers written the same way on every machine.</summary>
+    public static string ToJson(Outcome o, KindSetting kind, int zone, int fight, int seed)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+            w.WriteStartObject();
+            w.WriteString("kind", kind.ToString().ToLowerInvariant());
+            w.WriteNumber("zone", zone);
+            w.WriteNumber("fight", fight);
+            w.WriteNumber("seed", seed);
+            w.WriteString("location", o.Location);
+            if (o.Error.Length > 0) w.WriteString("error", o.Error);
+            w.WriteString("winner", o.Winner);
+            w.WritePropertyName("fightSeconds"); w.WriteRawValue(F(o.FightSeconds));
+            w.WriteNumber("frames", o.Frames);
+            string[] sides = { "player", "computer" };
+            w.WriteStartObject("sides");
+            for (int s = 0; s < 2; s++)
+            {
+                w.WriteStartObject(sides[s]);
+                w.WriteNumber("cowboys", s == 0 ? o.PlayerCowboys : o.ComputerCowboys);
+                w.WriteNumber("shots", o.Shots[s]);
+                w.WriteNumber("hits", o.Hits[s]);
+                w.WriteNumber("misses", o.Misses(s));
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("survivors");
+            foreach (var (name, side, health) in o.Survivors)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", name);
+                w.WriteString("side", side);
+                w.WritePropertyName("health"); w.WriteRawValue(F(health));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("rewards");
+            foreach (var r in o.Rewards)
+            {
+                w.WriteStartObject();
+                w.WriteString("id", r.Item.ID);
+                w.WriteString("item", r.Item.Name);
+                w.WriteNumber("amount", r.Amount);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
