@@ -1,3 +1,4 @@
+using Brassmoor.Fight;
 using Raylib_cs;
 
 namespace Brassmoor.Desktop;
@@ -70,6 +71,8 @@ internal sealed class DesktopWindow : IDisposable
         m_world = new WorldRenderer();
         m_ui = new UiRenderer(m_fonts);
 
+        if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);
+
         // A drive script plays the game through its own pointer; the real mouse is left out.
         var scripted = m_options.DriveFile != null ? new ScriptedInput() : null;
         var services = Program.Services(m_options, dataDir, log, (IInput?)scripted ?? m_input, m_audio, m_fonts, m_display, headless: false);
@@ -109,6 +112,56 @@ internal sealed class DesktopWindow : IDisposable
             if (driver.Failure != null) stderr.WriteLine("drive failed: " + driver.Failure);
             if (driver.ExitCode != 0) code = driver.ExitCode;
         }
+        if (m_options.ReportFps) stdout.WriteLine(meter.Report(m_display.Width, m_display.Height));
+        return code;
+    }
+
+    /// <summary>
+    /// Shows a simulated fight in the window: the same fight as headless, one fixed frame time per drawn
+    /// frame, on a game that keeps nothing. Prints the same result line when it ends.
+    /// </summary>
+    int WatchFight((string Kind, int Zone, int Fight) simulate, GameLog log, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Program.ReadGang(m_options, stderr, out var gang)) return 2;
+        FightSimulator.TryParseKind(simulate.Kind, out var kind);
+        int seed = m_options.Seed ?? 1;
+        var services = new GameServices
+        {
+            Input = m_input, Audio = m_audio, FontMetrics = m_fonts, Display = m_display, Log = log,
+            Preferences = new MemoryPreferences(), Credentials = new MemoryCredentialStore(), SaveArchive = new MemorySaveArchive(),
+            BackendFactory = d => new InMemoryBackend(d), ContentFolder = ContentLocator.Find(),
+        };
+        var host = m_host = FightSimulator.NewHost(seed, services);
+        var run = FightSimulation.Begin(host, kind, simulate.Zone, simulate.Fight, gang);
+        var meter = new FrameRateMeter();
+        bool first = true;
+        float after = 0;
+        while (!Raylib.WindowShouldClose() && !host.Game.QuitRequested)
+        {
+            if (m_options.QuitAfter is { } limit && host.Game.Clock.Time >= limit - 1e-6) break;
+            m_input.BeginFrame();
+            m_display.Width = Raylib.GetScreenWidth();
+            m_display.Height = Raylib.GetScreenHeight();
+            if (!first) meter.Add(Raylib.GetFrameTime());
+            first = false;
+            if (run.Running) run.Step(GameHost.FixedFrameTime);
+            else
+            {
+                // The result stands on screen for a moment: the winners cheer.
+                host.Frame(GameHost.FixedFrameTime);
+                if ((after += GameHost.FixedFrameTime) > 3f && m_options.QuitAfter == null) break;
+            }
+            m_audio.Update();
+            DrawFrame(capture: null);
+        }
+        int code = 0;
+        if (m_options.ScreenshotFile is { } shot && Screenshot(shot) is { } shotError)
+        {
+            stderr.WriteLine("Brassmoor: " + shotError);
+            code = 1;
+        }
+        var outcome = run.Finish();
+        stdout.WriteLine(FightSimulator.ToJson(outcome, kind, simulate.Zone, simulate.Fight, seed));
         if (m_options.ReportFps) stdout.WriteLine(meter.Report(m_display.Width, m_display.Height));
         return code;
     }

@@ -29,7 +29,7 @@ public static class Program
             return 2;
         }
 
-        if (options.SimulateFight is { } simulate) return SimulateFight(options, simulate, stdout, stderr);
+        if (options.SimulateFight is { } simulate && options.Headless) return SimulateFight(options, simulate, stdout, stderr);
 
         var dataDir = options.ResolveDataDir();
         try
@@ -83,19 +83,23 @@ public static class Program
 
     static readonly List<IDisposable> s_opened = new();
 
+    /// <summary>The --gang file's text (null without one); false, with a message said, when it cannot be read.</summary>
+    internal static bool ReadGang(GameOptions options, TextWriter stderr, out string? gang)
+    {
+        gang = null;
+        if (options.GangFile == null) return true;
+        try { gang = File.ReadAllText(options.GangFile); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Brassmoor: the gang file '{options.GangFile}' cannot be read: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Plays one fight headless on an in-memory game and prints its result line.</summary>
     static int SimulateFight(GameOptions options, (string Kind, int Zone, int Fight) simulate, TextWriter stdout, TextWriter stderr)
     {
-        string? gang = null;
-        if (options.GangFile != null)
-        {
-            try { gang = File.ReadAllText(options.GangFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"Brassmoor: the gang file '{options.GangFile}' cannot be read: {e.Message}");
-                return 2;
-            }
-        }
+        if (!ReadGang(options, stderr, out var gang)) return 2;
         FightSimulator.TryParseKind(simulate.Kind, out var kind);
         try
         {

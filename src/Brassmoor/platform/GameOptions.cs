@@ -22,7 +22,7 @@ public sealed class GameOptions
           --fps                   print the frame rate when the game ends
           --simulate-fight KIND ZONE FIGHT
                                   play one fight headless (KIND: campaign, story, wilderness, pvp)
-                                  and print its result as one line of JSON (with --headless)
+                                  and print its result as one line of JSON; in the window, watch it
           --gang FILE             the player's gang for --simulate-fight: a saved CowboyData group
           --help                  show this text
         """;
@@ -129,7 +129,7 @@ public sealed class GameOptions
         }
         if (o.ScreenshotFile != null && o.QuitAfter == null && o.DriveFile == null) { error = "--screenshot goes with --quit-after"; return null; }
         if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot needs the window (drop --headless)"; return null; }
-        if (o.SimulateFight != null && !o.Headless) { error = "--simulate-fight goes with --headless"; return null; }
+        if (o.SimulateFight != null && o.DriveFile != null) { error = "--simulate-fight and --drive do not go together"; return null; }
         if (o.GangFile != null && o.SimulateFight == null) { error = "--gang goes with --simulate-fight"; return null; }
         return o;
     }

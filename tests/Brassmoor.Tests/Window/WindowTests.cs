@@ -63,4 +63,17 @@ public class WindowTests
         Assert.Contains("--headless", run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
     }
+
+    [WindowFact]
+    public void AFightInTheWindowEndsAsTheSameFightHeadless()
+    {
+        var args = new[] { "--simulate-fight", "campaign", "0", "1", "--seed", "3" };
+        var headless = DesktopProgram.RunWithoutDisplay([.. args, "--headless"]);
+        var windowed = DesktopProgram.RunWindowed(args);
+        Assert.True(headless.ExitCode == 0, headless.ToString());
+        Assert.True(windowed.ExitCode == 0, windowed.ToString());
+        var line = headless.Stdout.Trim();
+        Assert.StartsWith("{\"kind\":\"campaign\"", line);
+        Assert.Equal(line, windowed.Stdout.Trim());
+    }
 }

@@ -49,111 +49,27 @@ public static class FightSimulator
     public static Outcome Simulate(KindSetting kind, int zone, int fight, int seed, string? gangText, out GameHost host,
         int? gangSize = null, int? enemyCount = null, Action<GameHost>? perFrame = null)
     {
-        var services = GameServices.InMemory();
-        services.Preferences.SetInt("AgreementSaved", 1);
-        host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
-        host.BootDirect();
-        var game = host.Game;
-        if ((Manager_FightLocations.InstanceOrNull?.AllLocations.Count ?? 0) == 0) Manager_FightLocations.Build(game);
-        host.Frames(2);
-        var outcome = new Outcome();
-        var manager = Manager_Fight.Instance;
-        var camp = Manager_Camp.Instance;
-
-        foreach (var record in GangRecords(gangText, gangSize ?? 5, zone)) camp.AddCowboyFromSave(record);
-        zone = Math.Max(0, zone);
-        fight = Math.Clamp(fight, 0, 4);
-
-        var pick = manager.Pick;
-        GameState pickState;
-        switch (kind)
+        host = NewHost(seed);
+        var run = FightSimulation.Begin(host, kind, zone, fight, gangText, gangSize, enemyCount);
+        while (run.Running)
         {
-            case KindSetting.Story:
-                pick.StoryChapterPickIndex = fight;
-                pick.StoryChapterZoneDifficulty = zone;
-                pick.StoryChapter = new FightPickContext.StoryChapterSetting { MapStructureIndex = fight, SheriffJoinsFight = fight % 2 == 1, CleytonJoinsFight = fight == 4 };
-                pickState = GameState.Story;
-                break;
-            case KindSetting.Wilderness:
-                pick.WildernessChapterPickIndex = fight;
-                pick.WildernessChapterZoneDifficulty = zone;
-                pick.StoryChapterZoneDifficulty = zone;
-                pick.WildernessFightSetup = Manager_FightLocations.InstanceOrNull?.GetWildernessFightSetupWithIndex(fight);
-                if (enemyCount is { } n && pick.WildernessFightSetup != null) pick.WildernessFightSetup.AmountOfEnemies = n;
-                pickState = GameState.Wilderness;
-                break;
-            case KindSetting.Pvp:
-                pick.CurrentPVPFightType = FightPickContext.PVPFightTypeSetting.Ranked;
-                pick.OpponentCowboysPrepareSetup.Clear();
-                pick.OpponentCowboysPrepareSetup.AddRange(GangRecords(null, gangSize ?? 5, zone, "Rival"));
-                pickState = GameState.HallOfFame;
-                break;
-            default:
-                manager.SetZoneIndex(zone, false);
-                manager.SetFightIndex(fight, false);
-                pick.DisplayedZoneIndex = zone;
-                pick.FightPickIndex = fight;
-                pickState = GameState.Campaign;
-                break;
-        }
-        var states = Manager_GameState.Instance;
-        states.SetGameState(pickState);
-        host.Frame();
-        Manager_GameEvents.Instance.FightEvents.FightPick();
-        states.SetGameState(GameState.Fight);
-        host.Frame();
-        if (!host.RunUntil(() => !manager.LoadingComputerCowboysSpawn && Global_FightSetup.ActiveFightSetup != null, 20f))
-        {
-            outcome.Error = "no fight location";
-            return outcome;
-        }
-        host.Frames(2);
-        var location = Global_FightSetup.ActiveFightSetup!;
-        outcome.Location = location.LocationName;
-
-        AutoPlace(manager, camp, location);
-        if (!manager.StartFight())
-        {
-            outcome.Error = manager.StartRefusal;
-            return outcome;
-        }
-        outcome.PlayerCowboys = manager.PlayerCowboys.Count;
-        outcome.ComputerCowboys = manager.ComputerCowboys.Count;
-
-        // Shots are counted by the shooter's side; hits by the side that landed them.
-        foreach (var c in manager.PlayerCowboys) Count(manager, c, outcome, side: 0);
-        foreach (var c in manager.ComputerCowboys) Count(manager, c, outcome, side: 1);
-
-        int frames = 0;
-        float nextOrder = 0;
-        while (manager.FightIsActive && manager.FightElapsed < MaxFightSeconds)
-        {
-            // On a hunt the player taps the way: toward the nearest treasure still to find, every two seconds.
-            if (kind == KindSetting.Wilderness && manager.FightElapsed >= nextOrder)
-            {
-                nextOrder += 2f;
-                OrderTowardTreasure(manager, location);
-            }
-            host.Frame();
+            run.Step(GameHost.FixedFrameTime);
             perFrame?.Invoke(host);
-            frames++;
         }
-        if (manager.FightIsActive)
-        {
-            // A hunt that outlasts the limit is called off as a loss, as the player leaving would leave it.
-            manager.FightLose();
-        }
-        outcome.Frames = frames;
-        outcome.FightSeconds = manager.FightElapsed;
-        outcome.Winner = manager.PlayerWin ? "player" : manager.ComputerWin ? "computer" : "none";
-        foreach (var c in manager.PlayerCowboys.Concat(manager.ComputerCowboys))
-            if (manager.GetCombat(c) is { CurrentHealth: > 0 } combat)
-                outcome.Survivors.Add((c.CurrentSetup.FullName.Length > 0 ? c.CurrentSetup.FullName : c.SceneObject?.Name ?? "", combat.IsTeamComputer ? "computer" : "player", combat.CurrentHealth));
-        outcome.Rewards.AddRange(manager.FightRewards);
-        return outcome;
+        return run.Finish();
     }
 
-    static void OrderTowardTreasure(Manager_Fight manager, Global_FightSetup location)
+    /// <summary>A headless game on in-memory services, standing in the town, ready for a simulated fight.</summary>
+    public static GameHost NewHost(int seed, GameServices? services = null)
+    {
+        services ??= GameServices.InMemory();
+        services.Preferences.SetInt("AgreementSaved", 1);
+        var host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
+        host.BootDirect();
+        return host;
+    }
+
+    internal static void OrderTowardTreasure(Manager_Fight manager, Global_FightSetup location)
     {
         var from = location.NPCDropZone.Position;
         Vector3? best = null;
@@ -167,7 +83,7 @@ public static class FightSimulator
         if (best is { } target) manager.MovePlayerCowboysToPoint(new Vector3(target.X, 0, target.Z));
     }
 
-    static void Count(Manager_Fight manager, AI_Character cowboy, Outcome outcome, int side)
+    internal static void Count(Manager_Fight manager, AI_Character cowboy, Outcome outcome, int side)
     {
         if (manager.GetCombat(cowboy) is not { } combat) return;
         combat.OnFire += () => outcome.Shots[side]++;
