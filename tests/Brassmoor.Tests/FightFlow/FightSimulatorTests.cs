@@ -41,7 +41,7 @@ public sealed class SimulateFightOptionTests
     [InlineData("--headless --simulate-fight duel 0 1", "--simulate-fight needs a kind")]
     [InlineData("--headless --simulate-fight campaign 0", "--simulate-fight needs a zone")]
     [InlineData("--headless --simulate-fight campaign 0 5", "--simulate-fight needs a zone")]
-    [InlineData("--simulate-fight story 1 1", "--simulate-fight goes with --headless")]
+    [InlineData("--simulate-fight story 1 1 --drive a.drive", "--simulate-fight and --drive do not go together")]
     [InlineData("--headless --gang g.txt", "--gang goes with --simulate-fight")]
     public void MistakesAreNamed(string line, string error)
     {
