@@ -159,8 +159,91 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         }
     }
 
+    // ---- The rendering camera ----
+
+    /// <summary>How fast the view catches up with the rig, or with the gang on a hunt (share of the gap per second).</summary>
+    const float ViewFollowRate = 10f;
+
+    Vector3 m_viewPosition;
+    Quaternion m_viewRotation = Quaternion.Identity;
+    bool m_viewPlaced;
+
+    /// <summary>The hunt's location whose place the view has taken, so a hunt always starts from the authored angle.</summary>
+    Global_FightSetup? m_viewPlacedAt;
+
+    /// <summary>Where the view is now (it trails the rig, and on a hunt follows the gang).</summary>
+    public Vector3 ViewPosition => m_viewPosition;
+
+    /// <summary>Which way the view looks now.</summary>
+    public Quaternion ViewRotation => m_viewRotation;
+
+    /// <summary>
+    /// The view, after everything else has moved this frame. On a hunt it rides with the gang; everywhere
+    /// else it eases after the rig, so the rig's moves reach the screen smoothed.
+    /// </summary>
     protected override void LateUpdate()
     {
-        Game.Camera.SetPose(PlayerCamera.Position, PlayerCamera.Rotation);
+        if (!m_viewPlaced)
+        {
+            // The first frame: nothing to ease from yet.
+            m_viewPosition = PlayerCamera.Position;
+            m_viewRotation = PlayerCamera.Rotation;
+            m_viewPlaced = true;
+        }
+        float step = Math.Clamp(DeltaTime * ViewFollowRate, 0f, 1f);
+        if (Hunt() is { } fight)
+        {
+            var location = Global_FightSetup.ActiveFightSetup;
+            if (fight.FightIsActive)
+            {
+                // A hunt started before the screen ever went black still looks from the location's angle.
+                if (location != null && m_viewPlacedAt != location) PlaceViewAt(location);
+                if (location != null && GangCentre() is { } centre)
+                    m_viewPosition = Vector3.Lerp(m_viewPosition, centre + (location.CameraStartPosition - location.DropZoneStartPosition), step);
+            }
+            else if (location != null && !fight.PlayerWin && !fight.ComputerWin && UI_Fade.InstanceOrNull?.IsBlack() == true)
+            {
+                // The gang is being placed: behind the black screen the view takes the location's own place.
+                PlaceViewAt(location);
+            }
+        }
+        else
+        {
+            m_viewPlacedAt = null;
+            m_viewPosition = Vector3.Lerp(m_viewPosition, PlayerCamera.Position, step);
+            m_viewRotation = Quaternion.Slerp(m_viewRotation, PlayerCamera.Rotation, step);
+        }
+        Game.Camera.SetPose(m_viewPosition, m_viewRotation);
+    }
+
+    void PlaceViewAt(Global_FightSetup location)
+    {
+        m_viewPosition = location.CameraFightLocation.Position;
+        m_viewRotation = location.CameraFightLocation.Rotation;
+        m_viewPlacedAt = location;
+    }
+
+    /// <summary>The fight manager while a hunt in the wilderness is on screen, else none.</summary>
+    static Manager_Fight? Hunt() =>
+        Manager_Fight.InstanceOrNull is { CurrentFightType: Manager_Fight.FightTypeSetting.Wilderness } fight
+        && Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Fight ? fight : null;
+
+    /// <summary>Where the player's living cowboys stand on average; none when the whole gang is down.</summary>
+    static Vector3? GangCentre()
+    {
+        if (CombatRoster.InstanceOrNull is not { } roster) return null;
+        var sum = Vector3.Zero;
+        int alive = 0;
+        var side = roster.PlayerCowboys;
+        for (int i = 0; i < side.Count; i++)
+        {
+            var cowboy = side[i];
+            // Their standing points: on the ground, as the drop zone is, so the location's offset frames
+            // the gang the way it framed the zone.
+            if (cowboy.IsDestroyed || cowboy.CurrentHealth <= 0 || cowboy.SceneObject is not { } body) continue;
+            sum += body.Position;
+            alive++;
+        }
+        return alive > 0 ? sum / alive : null;
     }
 }
