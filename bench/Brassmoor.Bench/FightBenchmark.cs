@@ -8,18 +8,21 @@ namespace Brassmoor.Bench;
 /// Headless fights at the fixed frame time. Whole fights (5 against 5 on the campaign, 10 against 30 on
 /// a hunt) give the simulated fight seconds per wall second (printed fight length ÷ the mean) and the
 /// allocations of a fight; <see cref="FightFrame"/> gives the cost of one fight frame with 1 to 40
-/// cowboys a side. Shots (one ray test each) per frame are printed at the end of each run.
+/// cowboys a side. Shots and ray tests (every ray cast and overlap query of the physics world) per
+/// frame are printed at the end of each run.
 /// `dotnet run -c Release --project bench/Brassmoor.Bench -- --filter *FightBenchmark*`
 /// </summary>
 [MemoryDiagnoser]
 public class FightBenchmark
 {
     /// <summary>A fight under way with so many cowboys a side: its game, its manager, its shots and frames.</summary>
-    sealed class FrameFight
+    internal sealed class FrameFight
     {
         public GameHost Host = null!;
         public Manager_Fight Fight = null!;
+        public PhysicsWorld World = null!;
         public int Shots, Frames;
+        public long RayTests;
     }
 
     readonly Dictionary<int, FrameFight> m_fights = new();
@@ -41,19 +44,21 @@ public class FightBenchmark
     [GlobalSetup(Target = nameof(CampaignFight5v5))]
     public void ReportCampaign()
     {
-        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, 3, 0, 7, null, out _, gangSize: 5);
-        Console.WriteLine($"// campaign 5v5: {o.FightSeconds:0.00} fight seconds, {o.Frames} frames, {o.Shots[0] + o.Shots[1]} shots ({(o.Shots[0] + o.Shots[1]) / (double)Math.Max(1, o.Frames):0.000} ray tests a frame from shots), winner {o.Winner}");
+        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, 3, 0, 7, null, out var host, gangSize: 5);
+        long rays = PhysicsWorld.For(host.Game).RayTests;
+        Console.WriteLine($"// campaign 5v5: {o.FightSeconds:0.00} fight seconds, {o.Frames} frames, {o.Shots[0] + o.Shots[1]} shots ({(o.Shots[0] + o.Shots[1]) / (double)Math.Max(1, o.Frames):0.000} ray tests a frame from shots; {rays / (double)Math.Max(1, o.Frames):0.0} ray tests a frame in all), winner {o.Winner}");
     }
 
     [GlobalSetup(Target = nameof(WildernessFight10v30))]
     public void ReportWilderness()
     {
-        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Wilderness, 2, 0, 7, null, out _, gangSize: 10, enemyCount: 30);
-        Console.WriteLine($"// wilderness 10v30: {o.FightSeconds:0.00} fight seconds, {o.Frames} frames, {o.Shots[0] + o.Shots[1]} shots ({(o.Shots[0] + o.Shots[1]) / (double)Math.Max(1, o.Frames):0.000} ray tests a frame from shots), winner {o.Winner}");
+        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Wilderness, 2, 0, 7, null, out var host, gangSize: 10, enemyCount: 30);
+        long rays = PhysicsWorld.For(host.Game).RayTests;
+        Console.WriteLine($"// wilderness 10v30: {o.FightSeconds:0.00} fight seconds, {o.Frames} frames, {o.Shots[0] + o.Shots[1]} shots ({(o.Shots[0] + o.Shots[1]) / (double)Math.Max(1, o.Frames):0.000} ray tests a frame from shots; {rays / (double)Math.Max(1, o.Frames):0.0} ray tests a frame in all), winner {o.Winner}");
     }
 
     /// <summary>A campaign fight of <paramref name="perSide"/> against as many, started and run for a second.</summary>
-    static FrameFight StartFight(int perSide)
+    internal static FrameFight StartFight(int perSide)
     {
         var f = new FrameFight();
         var services = GameServices.InMemory();
@@ -92,6 +97,7 @@ public class FightBenchmark
         foreach (var c in fight.PlayerCowboys.Concat(fight.ComputerCowboys))
             if (fight.GetCombat(c) is { } combat) combat.OnFire += () => f.Shots++;
         f.Host.RunFor(1f);
+        f.World = PhysicsWorld.For(f.Host.Game);
         f.Shots = 0;
         return f;
     }
@@ -108,11 +114,13 @@ public class FightBenchmark
         if (!m_fights.TryGetValue(perSide, out var f) || !f.Fight.FightIsActive)
         {
             var again = StartFight(perSide);
-            if (f != null) { again.Shots = f.Shots; again.Frames = f.Frames; }
+            if (f != null) { again.Shots = f.Shots; again.Frames = f.Frames; again.RayTests = f.RayTests; }
             m_fights[perSide] = f = again;
         }
         f.Host.Game.MakeCurrent();
+        long rays = f.World.RayTests;
         f.Host.Frame();
+        f.RayTests += f.World.RayTests - rays;
         f.Frames++;
     }
 
@@ -120,6 +128,6 @@ public class FightBenchmark
     public void ReportFrame()
     {
         foreach (var (perSide, f) in m_fights)
-            Console.WriteLine($"// {perSide} a side: {f.Shots / (double)Math.Max(1, f.Frames):0.000} shots (ray tests) a frame over {f.Frames} frames");
+            Console.WriteLine($"// {perSide} a side: {f.Shots / (double)Math.Max(1, f.Frames):0.000} shots and {f.RayTests / (double)Math.Max(1, f.Frames):0.0} ray tests a frame over {f.Frames} frames");
     }
 }

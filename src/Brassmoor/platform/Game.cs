@@ -11,8 +11,13 @@ namespace Brassmoor.Platform;
 public sealed class Game
 {
     static readonly AsyncLocal<Game?> s_current = new();
+    static readonly Predicate<GameBehaviour> s_isDestroyed = b => b.IsDestroyed;
 
     readonly List<GameBehaviour> m_behaviours = new();
+    // The behaviours that have a per-frame update (or late update), in creation order: most parts of
+    // the world (colliders, markers) have none, and the frame need not visit them.
+    readonly List<GameBehaviour> m_updating = new();
+    readonly List<GameBehaviour> m_lateUpdating = new();
     readonly List<GameBehaviour> m_toStart = new();
     object?[] m_singletons = new object?[64];
     bool m_startPassDone;
@@ -86,6 +91,9 @@ public sealed class Game
             m_singletons[slot] = behaviour;
         }
         m_behaviours.Add(behaviour);
+        var (update, lateUpdate) = GameBehaviour.FrameHooks(behaviour.GetType());
+        if (update) m_updating.Add(behaviour);
+        if (lateUpdate) m_lateUpdating.Add(behaviour);
         m_toStart.Add(behaviour);
         behaviour.RunAwake();
         return behaviour;
@@ -138,23 +146,25 @@ public sealed class Game
         Ui.Update(Services.Input, Clock.DeltaTime);
         Dispatcher.Drain(Log);
 
-        int count = m_behaviours.Count;
+        int count = m_updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = m_behaviours[i];
+            var b = m_updating[i];
             if (!b.IsDestroyed && b.Started) b.RunUpdate();
         }
         Routines.Tick();
-        count = m_behaviours.Count;
+        count = m_lateUpdating.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = m_behaviours[i];
+            var b = m_lateUpdating[i];
             if (!b.IsDestroyed && b.Started) b.RunLateUpdate();
         }
 
         if (m_hasDestroyed)
         {
-            m_behaviours.RemoveAll(b => b.IsDestroyed);
+            m_behaviours.RemoveAll(s_isDestroyed);
+            m_updating.RemoveAll(s_isDestroyed);
+            m_lateUpdating.RemoveAll(s_isDestroyed);
             m_hasDestroyed = false;
         }
         Ui.Layout();

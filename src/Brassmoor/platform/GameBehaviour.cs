@@ -43,6 +43,22 @@ public abstract class GameBehaviour
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
+    /// <summary>Whether the class of <paramref name="type"/> has its own per-frame update (and late update); others are left out of the frame's loops.</summary>
+    internal static (bool Update, bool LateUpdate) FrameHooks(Type type) =>
+        s_frameHooks.GetOrAdd(type, static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool)> s_frameHooks = new();
+
+    static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(GameBehaviour); t = t.BaseType)
+            if (t.GetMethod(name, flags, Type.EmptyTypes) is { } m && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(GameBehaviour))
+                return true;
+        return false;
+    }
+
     internal void RunUpdate() => Update();
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDestroy() => OnDestroy();

@@ -16,6 +16,9 @@ public sealed class Scene
 
     public SceneObject Root { get; }
 
+    /// <summary>Counts the changes of what is shown (an object shown or hidden, moved to another parent, destroyed); objects keep whether they are active in the hierarchy until it changes.</summary>
+    internal int HierarchyVersion = 1;
+
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);

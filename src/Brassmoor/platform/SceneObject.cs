@@ -19,11 +19,56 @@ public sealed class SceneObject
     public Scene Scene { get; }
     public string Name { get; set; }
     public bool ActiveSelf { get; private set; } = true;
-    public bool IsDestroyed { get; internal set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public bool IsDestroyed
+    {
+        get => m_destroyed;
+        internal set { m_destroyed = value; Scene.HierarchyVersion++; }
+    }
+
+    bool m_destroyed;
+    bool m_activeInHierarchy;
+    int m_activeVersion;
+
+    Vector3 m_localPosition;
+    Quaternion m_localRotation = Quaternion.Identity;
+    Vector3 m_localScale = Vector3.One;
+
+    // The world pose is asked for many times a frame (colliders, limbs, aim, targeting); it is kept once
+    // worked out, and forgotten when this object or any of its parents moves. An object whose pose is
+    // forgotten has every descendant's forgotten as well, so a move stops walking down where it meets one.
+    Matrix4x4 m_worldMatrix;
+    Quaternion m_worldRotation;
+    bool m_worldMatrixKnown;
+    bool m_worldRotationKnown;
+    int m_worldMatrixFills;
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; PoseChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = value; PoseChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; PoseChanged(); }
+    }
+
+    void PoseChanged()
+    {
+        if (!m_worldMatrixKnown && !m_worldRotationKnown) return;
+        m_worldMatrixKnown = false;
+        m_worldRotationKnown = false;
+        var children = m_children;
+        for (int i = 0; i < children.Count; i++) children[i].PoseChanged();
+    }
 
     /// <summary>What to draw for this object; <see cref="ShapeKind.None"/> draws nothing (a group or a marker).</summary>
     public ShapeKind Shape { get; set; }
@@ -36,9 +81,26 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => m_children;
     public IReadOnlyList<GameBehaviour> Components => m_components;
 
-    public bool ActiveInHierarchy => ActiveSelf && !IsDestroyed && (m_parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            int version = Scene.HierarchyVersion;
+            if (m_activeVersion != version)
+            {
+                m_activeInHierarchy = ActiveSelf && !m_destroyed && (m_parent?.ActiveInHierarchy ?? true);
+                m_activeVersion = version;
+            }
+            return m_activeInHierarchy;
+        }
+    }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        ActiveSelf = active;
+        Scene.HierarchyVersion++;
+    }
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -49,6 +111,8 @@ public sealed class SceneObject
         m_parent?.m_children.Remove(this);
         m_parent = parent;
         parent?.m_children.Add(this);
+        Scene.HierarchyVersion++;
+        PoseChanged();
         if (keepWorldPose && Matrix4x4.Decompose(world * InverseParentMatrix(), out var s, out var r, out var t))
             (LocalScale, LocalRotation, LocalPosition) = (s, r, t);
     }
@@ -56,7 +120,19 @@ public sealed class SceneObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => m_parent == null ? LocalMatrix : LocalMatrix * m_parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!m_worldMatrixKnown)
+            {
+                m_worldMatrix = m_parent == null ? LocalMatrix : LocalMatrix * m_parent.WorldMatrix;
+                m_worldMatrixKnown = true;
+                m_worldMatrixFills++;
+            }
+            return m_worldMatrix;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -69,7 +145,15 @@ public sealed class SceneObject
     public Quaternion Rotation
     {
         // The local turn is applied first, then the parent's (as in the world matrix).
-        get => m_parent == null ? LocalRotation : m_parent.Rotation * LocalRotation;
+        get
+        {
+            if (!m_worldRotationKnown)
+            {
+                m_worldRotation = m_parent == null ? m_localRotation : m_parent.Rotation * m_localRotation;
+                m_worldRotationKnown = true;
+            }
+            return m_worldRotation;
+        }
         set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
     }
 
@@ -103,7 +187,21 @@ public sealed class SceneObject
     {
         m_parent?.m_children.Remove(this);
         m_parent = null;
+        Scene.HierarchyVersion++;
+        PoseChanged();
     }
+
+    /// <summary>
+    /// A mark of the world pose as it is now, worked out if need be. While the mark stays the same
+    /// (<see cref="WorldPoseUnchangedSince"/>), neither this object nor any of its parents has moved.
+    /// </summary>
+    internal int MarkWorldPose()
+    {
+        _ = WorldMatrix;
+        return m_worldMatrixFills;
+    }
+
+    internal bool WorldPoseUnchangedSince(int mark) => m_worldMatrixKnown && m_worldMatrixFills == mark && mark != 0;
 
     internal List<SceneObject> ChildList => m_children;
     internal List<GameBehaviour> ComponentList => m_components;

@@ -295,4 +295,28 @@ public class RaycastTests
         }
         return found;
     }
+
+    [Fact]
+    public void ACoverThatStoodStillForLongIsFoundWhereItWasCarriedToAndEveryTestIsCounted()
+    {
+        var s = new PhysicsScene();
+        var wagon = s.Object("wagon", new Vector3(0, 0, 5));
+        var cover = s.Sphere(new Vector3(0, 1, 0), 0.5f, parent: wagon);
+        s.RunFor(2f);
+        long before = s.World.RayTests;
+        Assert.True(s.Cast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(cover, hit.Collider);
+
+        // The parent moves, not the collider's own object; then the cover is hidden with its parent.
+        wagon.LocalPosition = new Vector3(20, 0, 5);
+        s.Frame();
+        Assert.False(s.Cast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        Assert.True(s.Cast(new Vector3(20, 1, 0), Vector3.UnitZ, out hit));
+        AssertNear(new Vector3(20, 1, 4.5f), hit.Point);
+        wagon.SetActive(false);
+        s.Frame();
+        Assert.False(s.Cast(new Vector3(20, 1, 0), Vector3.UnitZ, out _));
+        Assert.Equal(0, s.World.OverlapSphere(new Vector3(20, 1, 5), 1f, LayerMask.Everything, new List<Collider>()));
+        Assert.Equal(before + 5, s.World.RayTests);
+    }
 }

@@ -36,4 +36,39 @@ public class SceneObjectTests
         Assert.True(animator.IsDestroyed);
         Assert.DoesNotContain(root, game.Scene.Root.Children);
     }
+
+    [Fact]
+    public void AChildFollowsEveryChangeOfItsParentsAfterItsPoseWasRead()
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        var wagon = game.Scene.Create("Wagon");
+        var axle = game.Scene.Create("Axle", wagon);
+        var wheel = game.Scene.Create("Wheel", axle);
+        wheel.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(0, 0, 1), wheel.Position);
+        Assert.Equal(Quaternion.Identity, wheel.Rotation);
+
+        wagon.LocalPosition = new Vector3(3, 0, 0);
+        Assert.Equal(new Vector3(3, 0, 1), wheel.Position);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        axle.LocalRotation = turn;
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 0), wheel.Position) < 1e-5f, $"{wheel.Position}");
+        Assert.Equal(turn, wheel.Rotation);
+        wagon.LocalScale = new Vector3(2);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), wheel.Position) < 1e-5f, $"{wheel.Position}");
+
+        var cart = game.Scene.Create("Cart");
+        cart.LocalPosition = new Vector3(0, 5, 0);
+        axle.SetParent(cart);
+        Assert.True(Vector3.Distance(new Vector3(1, 5, 0), wheel.Position) < 1e-5f, $"{wheel.Position}");
+        Assert.Equal(wheel.WorldMatrix.Translation, wheel.Position);
+
+        Assert.True(wheel.ActiveInHierarchy);
+        cart.SetActive(false);
+        Assert.False(wheel.ActiveInHierarchy);
+        axle.SetParent(wagon);
+        Assert.True(wheel.ActiveInHierarchy);
+        game.Scene.Destroy(wagon);
+        Assert.False(wheel.ActiveInHierarchy);
+    }
 }

@@ -3,28 +3,39 @@ namespace Brassmoor.Platform;
 /// <summary>
 /// Uniform grid over the ground (x, z) that finds the colliders near a ray or a region. Each collider is
 /// entered, with its bounds widened by <see cref="Margin"/>, in every cell its bounds cover; the cells are
-/// hashed into a fixed table of buckets and the whole grid is rebuilt from scratch (a counting sort into
-/// reused arrays) once a frame. Colliders that cover very many cells (floors, long walls) are kept
-/// apart and looked at by every query.
+/// hashed into a fixed table of buckets and the grid is rebuilt from scratch (a counting sort into
+/// reused arrays) whenever its colliders have moved. Colliders that cover very many cells (floors, long
+/// walls) are kept apart and looked at by every query.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
     /// <summary>How far a collider may move after a rebuild and still be found where it now is.</summary>
     public const float Margin = 0.5f;
 
-    const int BucketCount = 4096;
-    const int BucketMask = BucketCount - 1;
     const int LargeCellLimit = 256;
 
-    readonly int[] m_start = new int[BucketCount + 1];
-    readonly int[] m_cursor = new int[BucketCount];
+    readonly int m_bucketCount;
+    readonly int m_bucketMask;
+    readonly int[] m_start;
+    readonly int[] m_cursor;
     Collider[] m_items = new Collider[512];
     Collider[] m_small = new Collider[128];
     int[] m_ranges = new int[512];
     int m_smallCount;
+    int m_itemCount;
     Collider[] m_large = new Collider[8];
     float m_cellSize = 2f;
     float m_inverse = 0.5f;
+
+    /// <param name="bucketCount">Size of the hash table, a power of two: about the number of cells in use.</param>
+    public BroadPhaseGrid(int bucketCount = 4096)
+    {
+        if (bucketCount <= 0 || (bucketCount & (bucketCount - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(bucketCount));
+        m_bucketCount = bucketCount;
+        m_bucketMask = bucketCount - 1;
+        m_start = new int[bucketCount + 1];
+        m_cursor = new int[bucketCount];
+    }
 
     public float CellSize
     {
@@ -57,8 +68,12 @@ internal sealed class BroadPhaseGrid
         return new ReadOnlySpan<Collider>(m_items, m_start[b], m_start[b + 1] - m_start[b]);
     }
 
-    static int Hash(int x, int z) => (int)(((uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u) >> 7) & BucketMask;
+    int Hash(int x, int z) => (int)(((uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u) >> 7) & m_bucketMask;
 
+    /// <summary>
+    /// Enters <paramref name="colliders"/> afresh, each by the widened bounds it holds
+    /// (<see cref="Collider.FatMin"/>, <see cref="Collider.FatMax"/>); every one of them is active and has finite bounds.
+    /// </summary>
     public void Rebuild(List<Collider> colliders)
     {
         Array.Clear(m_cursor);
@@ -72,15 +87,8 @@ internal sealed class BroadPhaseGrid
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActive) continue;
-            c.GetWorldShape(out var shape);
-            shape.GetBounds(out var lo, out var hi);
-            lo -= new Vector3(Margin);
-            hi += new Vector3(Margin);
-            c.FatMin = lo;
-            c.FatMax = hi;
-            if (!float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z)) continue;
-
+            var lo = c.FatMin;
+            var hi = c.FatMax;
             int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
             long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
             if (cells > LargeCellLimit)
@@ -106,13 +114,14 @@ internal sealed class BroadPhaseGrid
         }
 
         m_start[0] = 0;
-        for (int b = 0; b < BucketCount; b++)
+        for (int b = 0; b < m_bucketCount; b++)
         {
             m_start[b + 1] = m_start[b] + m_cursor[b];
             m_cursor[b] = m_start[b];
         }
         if (m_items.Length < total) m_items = new Collider[Math.Max(total, m_items.Length * 2)];
-        else Array.Clear(m_items, total, m_items.Length - total);
+        else if (m_itemCount > total) Array.Clear(m_items, total, m_itemCount - total);
+        m_itemCount = total;
 
         for (int i = 0; i < m_smallCount; i++)
         {

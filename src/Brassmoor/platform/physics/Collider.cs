@@ -71,6 +71,11 @@ public abstract class Collider : GameBehaviour
     // Kept by the world between rebuilds of its grid.
     internal Vector3 FatMin, FatMax;
     internal int QueryStamp;
+    // Whether it sits in the world's grid of still colliders, and for how many renewals its bounds have not changed.
+    internal bool InStillGrid;
+    internal int StillRenewals;
+    // The mark of its object's world pose when its bounds were last worked out (0: never).
+    internal int PoseMark;
     internal readonly List<Collider> TouchingBefore = new(8);
     internal readonly List<Collider> TouchingNow = new(8);
 
@@ -85,7 +90,15 @@ public abstract class Collider : GameBehaviour
     protected override void OnDestroy() => m_world?.Unregister(this);
 
     /// <summary>Tells the world that the shape's size changed, so its place in the grid is renewed.</summary>
-    protected void MarkMoved() => m_world?.MarkCollidersChanged();
+    protected void MarkMoved()
+    {
+        m_shapeMark = 0;
+        m_world?.MarkCollidersChanged();
+    }
+
+    // The shape as last placed, and the mark of the object's world pose it was placed at (0: none).
+    WorldShape m_shape;
+    int m_shapeMark;
 
     /// <summary>
     /// The shape placed in the world. The object's pose is composed up its parents as position, rotation
@@ -95,6 +108,19 @@ public abstract class Collider : GameBehaviour
     internal void GetWorldShape(out WorldShape shape)
     {
         var obj = SceneObject!;
+        if (obj.WorldPoseUnchangedSince(m_shapeMark))
+        {
+            shape = m_shape;
+            return;
+        }
+        int mark = obj.MarkWorldPose();
+        PlaceShape(obj, out shape);
+        m_shape = shape;
+        m_shapeMark = mark;
+    }
+
+    void PlaceShape(SceneObject obj, out WorldShape shape)
+    {
         var position = obj.LocalPosition;
         var rotation = obj.LocalRotation;
         var scale = obj.LocalScale;

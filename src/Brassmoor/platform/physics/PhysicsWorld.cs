@@ -30,7 +30,18 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     readonly List<Collider> m_colliders = new(256);
     readonly List<RigidBody> m_bodies = new(32);
-    readonly BroadPhaseGrid m_grid = new();
+    // Two grids: one of the colliders that have stood still for a while (the buildings, the cover),
+    // renewed only when one of them moves or the colliders change; one of the rest, renewed every frame.
+    // A query looks in both; what it finds does not depend on which grid holds a collider.
+    readonly BroadPhaseGrid m_stillGrid = new();
+    readonly BroadPhaseGrid m_movingGrid = new(512);
+    readonly BroadPhaseGrid[] m_grids;
+    readonly List<Collider> m_stillList = new(256);
+    readonly List<Collider> m_movingList = new(64);
+    bool m_stillGridValid;
+
+    /// <summary>Renewals a collider's bounds must stay the same before it joins the grid of still colliders.</summary>
+    const int StillAfter = 30;
     readonly List<Collider> m_scratch = new(64);
     readonly List<PendingContact> m_pending = new(64);
     int m_nextColliderId = 1;
@@ -41,6 +52,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     bool m_delivering;
 
     readonly record struct PendingContact(SceneObject Receiver, Contact Contact);
+
+    public PhysicsWorld() => m_grids = new[] { m_stillGrid, m_movingGrid };
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
@@ -62,9 +75,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>Side of a grid cell; about the size of a cowboy with room around it.</summary>
     public float CellSize
     {
-        get => m_grid.CellSize;
-        set { m_grid.CellSize = value; m_gridDirty = true; }
+        get => m_stillGrid.CellSize;
+        set { m_stillGrid.CellSize = value; m_movingGrid.CellSize = value; m_gridDirty = true; }
     }
+
+    /// <summary>Ray tests and overlap queries asked of this world since it was made.</summary>
+    public long RayTests;
 
     public int ColliderCount => m_colliders.Count;
     public int BodyCount => m_bodies.Count;
@@ -97,7 +113,80 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>Renews the grid from where every collider is now.</summary>
     public void SyncTransforms()
     {
-        m_grid.Rebuild(m_colliders);
+        // Every active collider's widened bounds, from where it is now; a still collider that moved, or
+        // any change to the colliders themselves, renews the still grid too.
+        bool stillValid = m_stillGridValid && !m_gridDirty;
+        bool settled = false;
+        m_movingList.Clear();
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            if (!c.IsActive)
+            {
+                c.StillRenewals = 0;
+                if (c.InStillGrid) stillValid = false;
+                continue;
+            }
+            // An object that has not moved since its collider's bounds were worked out keeps them
+            // (a collider's own shape changing marks the grid dirty, and then every one is worked out).
+            var obj = c.SceneObject!;
+            Vector3 lo, hi;
+            if (!m_gridDirty && obj.WorldPoseUnchangedSince(c.PoseMark))
+            {
+                lo = c.FatMin;
+                hi = c.FatMax;
+            }
+            else
+            {
+                c.PoseMark = obj.MarkWorldPose();
+                c.GetWorldShape(out var shape);
+                shape.GetBounds(out lo, out hi);
+                lo -= new Vector3(BroadPhaseGrid.Margin);
+                hi += new Vector3(BroadPhaseGrid.Margin);
+            }
+            bool same = lo == c.FatMin && hi == c.FatMax;
+            c.FatMin = lo;
+            c.FatMax = hi;
+            if (!float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
+            {
+                c.StillRenewals = 0;
+                if (c.InStillGrid) stillValid = false;
+                continue;
+            }
+            c.StillRenewals = same ? Math.Min(c.StillRenewals + 1, StillAfter) : 0;
+            if (c.InStillGrid)
+            {
+                if (!same) stillValid = false;
+            }
+            else
+            {
+                m_movingList.Add(c);
+                if (c.StillRenewals >= StillAfter) settled = true;
+            }
+        }
+
+        if (!stillValid || settled)
+        {
+            m_stillList.Clear();
+            m_movingList.Clear();
+            for (int i = 0; i < m_colliders.Count; i++)
+            {
+                var c = m_colliders[i];
+                c.InStillGrid = false;
+                if (!c.IsActive || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
+                if (c.StillRenewals >= StillAfter)
+                {
+                    c.InStillGrid = true;
+                    m_stillList.Add(c);
+                }
+                else m_movingList.Add(c);
+            }
+            m_stillGrid.Rebuild(m_stillList);
+            m_stillList.Clear();
+            m_stillGridValid = true;
+        }
+        m_movingGrid.Rebuild(m_movingList);
+        m_movingList.Clear();
         m_gridDirty = false;
         m_gridFrame = Game.Clock.FrameCount;
     }
@@ -131,6 +220,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit)
     {
+        RayTests++;
         hit = default;
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
@@ -146,10 +236,17 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
         }
 
-        for (int i = 0; i < m_grid.LargeCount; i++) RayCandidate(m_grid.Large(i), stamp, origin, d, mask, ref best);
-
-        if (m_grid.HasCells && ShapeMath.RayAabb(origin, d, 0, best.Distance, m_grid.BoundsMin, m_grid.BoundsMax, out float t0, out float t1))
-            RayThroughCells(origin, d, t0, t1, stamp, mask, ref best);
+        for (int g = 0; g < m_grids.Length; g++)
+        {
+            var grid = m_grids[g];
+            for (int i = 0; i < grid.LargeCount; i++) RayCandidate(grid.Large(i), stamp, origin, d, mask, ref best);
+        }
+        for (int g = 0; g < m_grids.Length; g++)
+        {
+            var grid = m_grids[g];
+            if (grid.HasCells && ShapeMath.RayAabb(origin, d, 0, best.Distance, grid.BoundsMin, grid.BoundsMax, out float t0, out float t1))
+                RayThroughCells(grid, origin, d, t0, t1, stamp, mask, ref best);
+        }
 
         if (!best.Found) return false;
         hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
@@ -165,12 +262,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     }
 
     /// <summary>Walks the cells the ray crosses, nearest first, and stops once no cell left can hold a nearer hit.</summary>
-    void RayThroughCells(Vector3 o, Vector3 d, float t0, float t1, int stamp, LayerMask mask, ref RayBest best)
+    static void RayThroughCells(BroadPhaseGrid grid, Vector3 o, Vector3 d, float t0, float t1, int stamp, LayerMask mask, ref RayBest best)
     {
-        float cell = m_grid.CellSize;
+        float cell = grid.CellSize;
         var start = o + d * t0;
-        int x = Math.Clamp(m_grid.Cell(start.X), m_grid.MinX, m_grid.MaxX);
-        int z = Math.Clamp(m_grid.Cell(start.Z), m_grid.MinZ, m_grid.MaxZ);
+        int x = Math.Clamp(grid.Cell(start.X), grid.MinX, grid.MaxX);
+        int z = Math.Clamp(grid.Cell(start.Z), grid.MinZ, grid.MaxZ);
         int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0;
         int stepZ = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
         float nextX = stepX != 0 ? ((x + (stepX > 0 ? 1 : 0)) * cell - o.X) / d.X : float.PositiveInfinity;
@@ -180,14 +277,14 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
         while (true)
         {
-            var bucket = m_grid.Bucket(x, z);
+            var bucket = grid.Bucket(x, z);
             for (int i = 0; i < bucket.Length; i++) RayCandidate(bucket[i], stamp, o, d, mask, ref best);
 
             float next = MathF.Min(nextX, nextZ);
             if (next > t1 || next > best.Distance) return;
             if (nextX < nextZ) { x += stepX; nextX += deltaX; }
             else { z += stepZ; nextZ += deltaZ; }
-            if (x < m_grid.MinX || x > m_grid.MaxX || z < m_grid.MinZ || z > m_grid.MaxZ) return;
+            if (x < grid.MinX || x > grid.MaxX || z < grid.MinZ || z > grid.MaxZ) return;
         }
     }
 
@@ -213,6 +310,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool includeTriggers = false)
     {
+        RayTests++;
         results.Clear();
         if (!(radius >= 0)) return 0;
         mask = mask.Without(LayerMask.IgnoreRaycast);
@@ -234,15 +332,17 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         into.Clear();
         EnsureGrid();
         int stamp = NextStamp();
-        for (int i = 0; i < m_grid.LargeCount; i++) GatherCandidate(m_grid.Large(i), stamp, min, max, into);
-        if (m_grid.HasCells)
+        for (int g = 0; g < m_grids.Length; g++)
         {
-            int x0 = Math.Max(m_grid.Cell(min.X), m_grid.MinX), x1 = Math.Min(m_grid.Cell(max.X), m_grid.MaxX);
-            int z0 = Math.Max(m_grid.Cell(min.Z), m_grid.MinZ), z1 = Math.Min(m_grid.Cell(max.Z), m_grid.MaxZ);
+            var grid = m_grids[g];
+            for (int i = 0; i < grid.LargeCount; i++) GatherCandidate(grid.Large(i), stamp, min, max, into);
+            if (!grid.HasCells) continue;
+            int x0 = Math.Max(grid.Cell(min.X), grid.MinX), x1 = Math.Min(grid.Cell(max.X), grid.MaxX);
+            int z0 = Math.Max(grid.Cell(min.Z), grid.MinZ), z1 = Math.Min(grid.Cell(max.Z), grid.MaxZ);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var bucket = m_grid.Bucket(x, z);
+                    var bucket = grid.Bucket(x, z);
                     for (int i = 0; i < bucket.Length; i++) GatherCandidate(bucket[i], stamp, min, max, into);
                 }
         }
