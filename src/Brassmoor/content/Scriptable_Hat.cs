@@ -13,6 +13,9 @@ public class Scriptable_Hat : Scriptable_Item
 
     [ThreadStatic] static GameRandom? t_authoringRandom;
 
+    /// <summary>The seed of the authoring suggestions when no stream is given, so suggestions repeat.</summary>
+    internal const int AuthoringSeed = 1881;
+
     public Scriptable_Hat() => ItemType = ItemTypeSetting.Hat;
 
     /// <summary>Percent of each incoming hit's damage that the wearer does not take.</summary>
@@ -46,7 +49,7 @@ public class Scriptable_Hat : Scriptable_Item
     /// <summary>A suggested damage reduction for a new hat: 8 or 9, times the rarity's step (1 to 9).</summary>
     public static int GetDamageReduction(RaritySetting rarity, GameRandom? random = null)
     {
-        int a = (random ?? (t_authoringRandom ??= new GameRandom(Environment.TickCount)))
+        int a = (random ?? (t_authoringRandom ??= new GameRandom(AuthoringSeed)))
             .Range(m_commonDamageReductionMin, m_commonDamageReductionMax);
         int step = (int)rarity;
         int factor = step >= 0 && step <= (int)RaritySetting.Ascended ? step + 1 : 1;

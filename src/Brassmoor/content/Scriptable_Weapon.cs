@@ -187,5 +187,5 @@ public class Scriptable_Weapon : Scriptable_Item
         _ => x,
     };
 
-    static GameRandom AuthoringRandom => t_authoringRandom ??= new GameRandom(Environment.TickCount);
+    static GameRandom AuthoringRandom => t_authoringRandom ??= new GameRandom(Scriptable_Hat.AuthoringSeed);
 }
