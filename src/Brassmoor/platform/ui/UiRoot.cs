@@ -13,6 +13,7 @@ public sealed class UiRoot
     readonly DisplayInfo m_display;
     Widget? m_pressed;
     Button? m_hovered;
+    Vector2 m_laidOutSize = new(-1, -1);
     TextInput? m_focus;
 
     internal UiRoot(DisplayInfo display) => m_display = display;
@@ -43,6 +44,7 @@ public sealed class UiRoot
 
     public void Layout()
     {
+        m_laidOutSize = CanvasSize;
         var area = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
         foreach (var canvas in m_canvases) canvas.Layout(area);
     }
@@ -80,7 +82,8 @@ public sealed class UiRoot
 
     internal void Update(IInput input, float deltaTime)
     {
-        Layout();
+        // The screens were laid out at the end of the last frame; only a resized window moves them since.
+        if (CanvasSize != m_laidOutSize) Layout();
         Animate(deltaTime);
         var p = ToCanvas(input.PointerPosition);
         var hit = HitTest(p);
