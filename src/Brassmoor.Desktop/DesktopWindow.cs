@@ -132,7 +132,7 @@ internal sealed class DesktopWindow : IDisposable
             BackendFactory = d => new InMemoryBackend(d), ContentFolder = ContentLocator.Find(),
         };
         var host = m_host = FightSimulator.NewHost(seed, services);
-        var run = FightSimulation.Begin(host, kind, simulate.Zone, simulate.Fight, gang);
+        var run = FightSimulation.Begin(host, kind, simulate.Zone, simulate.Fight, gang, m_options.GangSize, m_options.Bandits);
         var meter = new FrameRateMeter();
         bool first = true;
         float after = 0;

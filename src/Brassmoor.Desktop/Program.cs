@@ -103,7 +103,7 @@ public static class Program
         FightSimulator.TryParseKind(simulate.Kind, out var kind);
         try
         {
-            stdout.WriteLine(FightSimulator.Run(kind, simulate.Zone, simulate.Fight, options.Seed ?? 1, gang));
+            stdout.WriteLine(FightSimulator.Run(kind, simulate.Zone, simulate.Fight, options.Seed ?? 1, gang, options.GangSize, options.Bandits));
             return 0;
         }
         catch (FormatException e)

@@ -168,6 +168,15 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     public event Action OnFire = delegate { };
     public event Action OnHit = delegate { };
+
+    /// <summary>
+    /// Raised as each attack is made: a shot (a shotgun blast is one), a swing, a throw. A throw passes the
+    /// stick thrown (null when none came), whose blast does its damage later; the others do theirs at once.
+    /// </summary>
+    public event Action<Global_Weapon?> OnAttack = delegate { };
+
+    /// <summary>Raised with <see cref="OnHit"/>, naming the cowboy whose attack did the damage.</summary>
+    public event Action<AI_Combat> OnHitBy = delegate { };
     public event Action OnDeath = delegate { };
 
     // ---- IFightCowboy ----
@@ -594,6 +603,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
         if (IsMelee)
         {
+            OnAttack(null);
             AttackRangeEnemy?.GetHit(this);
             AttackFeedback();
             return;
@@ -614,6 +624,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             AttackFeedback();
             return;
         }
+        OnAttack(null);
 
         var mask = Team == TeamSettings.TeamComputer ? BulletRaycastLayerMaskComputerTeam : BulletRaycastLayerMaskPlayerTeam;
         bool hitSomething = false;
@@ -649,7 +660,9 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         var weaponObject = WeaponObject();
         var at = weaponObject?.Position ?? origin;
         var rotation = weaponObject != null ? PoseMath.WorldRotation(weaponObject) : BulletStartLocation!.Rotation;
-        if (DynamiteReference?.Invoke(Game.Scene, at, rotation, m_cachedEquippedWeapon) is not { } stick) return;
+        var thrown = DynamiteReference?.Invoke(Game.Scene, at, rotation, m_cachedEquippedWeapon);
+        OnAttack(thrown);
+        if (thrown is not { } stick) return;
         var impulse = direction * (CachedAttackRange * m_dynimateThrowForce);
         if (AttackRangeEnemy is { SceneObject: { } target })
         {
@@ -767,6 +780,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
         if (hitBy.WeaponType != Scriptable_Weapon.WeaponTypeSetting.Melee) TryDoHitParticles(hitBy);
         OnHit();
+        OnHitBy(hitBy);
 
         int words = (crit ? 1 : 0) | (stun ? 2 : 0) | (speed ? 4 : 0) | (doubleHit ? 8 : 0);
         CreateFloatingText(Text(d, s_hitWords[words]), words != 0, speed);
@@ -781,6 +795,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         float d = hitBy.GetDamage() * GetModifiedDamageBasedOnTraits(hitBy);
         TryDoHitParticles(hitBy);
         OnHit();
+        OnHitBy(hitBy);
         CreateFloatingText(Text(d, abilityText), true, false);
         ApplyHealthChange(-d);
     }

@@ -24,6 +24,9 @@ public sealed class GameOptions
                                   play one fight headless (KIND: campaign, story, wilderness, pvp)
                                   and print its result as one line of JSON; in the window, watch it
           --gang FILE             the player's gang for --simulate-fight: a saved CowboyData group
+          --gang-size N           the size of the default gang for --simulate-fight (1 to 20, default 5)
+          --bandits N             the number of computer cowboys for --simulate-fight (1 to 40):
+                                  the bandits of a wilderness fight, the rival gang of a pvp fight
           --help                  show this text
         """;
 
@@ -46,6 +49,15 @@ public sealed class GameOptions
 
     /// <summary>The saved gang a simulated fight is fought with.</summary>
     public string? GangFile { get; private set; }
+
+    /// <summary>How many cowboys the default gang of a simulated fight has (null: the usual five).</summary>
+    public int? GangSize { get; private set; }
+
+    /// <summary>How many computer cowboys a simulated fight has (null: as the fight has them).</summary>
+    public int? Bandits { get; private set; }
+
+    public const int MaxGangSize = 20;
+    public const int MaxBandits = 40;
 
     static readonly string[] s_fightKinds = { "campaign", "story", "wilderness", "pvp" };
 
@@ -122,6 +134,16 @@ public sealed class GameOptions
                     o.GangFile = Value();
                     if (o.GangFile == null) { error = "--gang needs a saved gang file"; return null; }
                     break;
+                case "--gang-size":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var gangSize) || gangSize < 1 || gangSize > MaxGangSize)
+                    { error = $"--gang-size needs a whole number from 1 to {MaxGangSize}"; return null; }
+                    o.GangSize = gangSize;
+                    break;
+                case "--bandits":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bandits) || bandits < 1 || bandits > MaxBandits)
+                    { error = $"--bandits needs a whole number from 1 to {MaxBandits}"; return null; }
+                    o.Bandits = bandits;
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -131,6 +153,11 @@ public sealed class GameOptions
         if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot needs the window (drop --headless)"; return null; }
         if (o.SimulateFight != null && o.DriveFile != null) { error = "--simulate-fight and --drive do not go together"; return null; }
         if (o.GangFile != null && o.SimulateFight == null) { error = "--gang goes with --simulate-fight"; return null; }
+        if (o.GangSize != null && o.SimulateFight == null) { error = "--gang-size goes with --simulate-fight"; return null; }
+        if (o.Bandits != null && o.SimulateFight == null) { error = "--bandits goes with --simulate-fight"; return null; }
+        if (o.GangSize != null && o.GangFile != null) { error = "--gang-size and --gang do not go together (the file sets the gang)"; return null; }
+        if (o.Bandits != null && o.SimulateFight is { Kind: not ("wilderness" or "pvp") })
+        { error = "--bandits goes with a wilderness or pvp fight (a campaign or story fight sets its own bandits)"; return null; }
         return o;
     }
 

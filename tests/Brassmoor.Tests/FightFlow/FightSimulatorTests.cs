@@ -20,6 +20,37 @@ public sealed class FightSimulatorTests
         Assert.True(root.GetProperty("sides").GetProperty("player").GetProperty("shots").GetInt32() > 0, first);
     }
 
+    /// <summary>
+    /// A gang all armed alike: every attack is a shot and either lands or misses, and a shotgun blast or a
+    /// stick can damage more than one body, so hits outrun the attacks that landed without eating the misses.
+    /// </summary>
+    [Theory]
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Shotgun, true)]
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Dynamite, true)]
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Melee, false)]
+    public void EveryAttackIsAShotThatLandsOrMisses(Scriptable_Weapon.WeaponTypeSetting type, bool hitsSeveral)
+    {
+        _ = new TestGame();
+        var weapon = Manager_Persistance.Instance.AllWeapons.First(w => w.WeaponType == type);
+        var group = new Manager_Saving.SaveSettings();
+        foreach (var r in FightSimulator.GangRecords(null, 5, zone: 2))
+        {
+            r.ID_EquippedWeapon = weapon.ID;
+            group.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + r.CharacterID, SaveValue = r.ToJson() });
+        }
+        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, 2, 0, 7, Manager_Saving.Serialize(group), out _);
+        string said = FightSimulator.ToJson(o, FightSimulator.KindSetting.Campaign, 2, 0, 7);
+        for (int side = 0; side < 2; side++)
+        {
+            Assert.True(o.Shots[side] > 0, said);
+            Assert.InRange(o.Misses(side), 0, o.Shots[side]);
+            Assert.Equal(o.Shots[side], o.Landed[side] + o.Misses(side));
+            Assert.InRange(o.Landed[side], 0, o.Hits[side]);
+        }
+        Assert.True(o.Landed[0] > 0 && o.Misses(0) > 0, said);
+        Assert.Equal(hitsSeveral, o.Hits[0] > o.Landed[0]);
+    }
+
     [Fact]
     public void ASavedGangFightsAndItsCowboysGainTheWinsExperience()
     {
@@ -43,10 +74,32 @@ public sealed class SimulateFightOptionTests
     [InlineData("--headless --simulate-fight campaign 0 5", "--simulate-fight needs a zone")]
     [InlineData("--simulate-fight story 1 1 --drive a.drive", "--simulate-fight and --drive do not go together")]
     [InlineData("--headless --gang g.txt", "--gang goes with --simulate-fight")]
+    [InlineData("--headless --gang-size 10", "--gang-size goes with --simulate-fight")]
+    [InlineData("--headless --bandits 30", "--bandits goes with --simulate-fight")]
+    [InlineData("--headless --simulate-fight wilderness 2 0 --gang-size 0", "--gang-size needs a whole number from 1 to 20")]
+    [InlineData("--headless --simulate-fight wilderness 2 0 --gang-size 21", "--gang-size needs a whole number from 1 to 20")]
+    [InlineData("--headless --simulate-fight wilderness 2 0 --gang-size", "--gang-size needs a whole number")]
+    [InlineData("--headless --simulate-fight wilderness 2 0 --bandits 41", "--bandits needs a whole number from 1 to 40")]
+    [InlineData("--headless --simulate-fight wilderness 2 0 --bandits many", "--bandits needs a whole number")]
+    [InlineData("--headless --simulate-fight campaign 1 2 --bandits 8", "--bandits goes with a wilderness or pvp fight")]
+    [InlineData("--headless --simulate-fight pvp 1 0 --gang g.txt --gang-size 8", "--gang-size and --gang do not go together")]
     public void MistakesAreNamed(string line, string error)
     {
         Assert.Null(GameOptions.Parse(line.Split(' '), out var said));
         Assert.StartsWith(error, said);
+    }
+
+    [Theory]
+    [InlineData("wilderness 2 0 --gang-size 7 --bandits 12", 7, 12)]
+    [InlineData("pvp 1 0 --bandits 3 --gang-size 2", 2, 3)]
+    [InlineData("pvp 1 0 --gang-size 4", 4, 4)]
+    public void TheGangAndBanditsCanBeSized(string line, int gang, int bandits)
+    {
+        var o = GameOptions.Parse(("--headless --simulate-fight " + line).Split(' '), out var error);
+        Assert.Null(error);
+        FightSimulator.TryParseKind(o!.SimulateFight!.Value.Kind, out var kind);
+        var outcome = FightSimulator.Simulate(kind, o.SimulateFight.Value.Zone, o.SimulateFight.Value.Fight, 5, null, out _, o.GangSize, o.Bandits);
+        Assert.Equal((gang, bandits), (outcome.PlayerCowboys, outcome.ComputerCowboys));
     }
 
     [Fact]
@@ -59,5 +112,7 @@ public sealed class SimulateFightOptionTests
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(FightSimulator.Run(FightSimulator.KindSetting.Campaign, 0, 1, 3), line.TrimEnd('\r'));
         Assert.Contains("--simulate-fight KIND ZONE FIGHT", GameOptions.Usage);
+        Assert.Contains("--gang-size N", GameOptions.Usage);
+        Assert.Contains("--bandits N", GameOptions.Usage);
     }
 }

@@ -32,6 +32,8 @@ public class GameOptionsTests
     [InlineData("--screenshot", "a.png")]
     [InlineData("--headless", "--screenshot", "a.png", "--quit-after", "1")]
     [InlineData("--data-dir")]
+    [InlineData("--gang-size", "5")]
+    [InlineData("--simulate-fight", "pvp", "1", "0", "--bandits", "0")]
     public void RefusesMistakes(params string[] args)
     {
         Assert.Null(GameOptions.Parse(args, out var error));

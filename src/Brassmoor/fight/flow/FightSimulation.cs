@@ -63,7 +63,7 @@ public sealed class FightSimulation
             case FightSimulator.KindSetting.Pvp:
                 pick.CurrentPVPFightType = FightPickContext.PVPFightTypeSetting.Ranked;
                 pick.OpponentCowboysPrepareSetup.Clear();
-                pick.OpponentCowboysPrepareSetup.AddRange(FightSimulator.GangRecords(null, gangSize ?? 5, zone, "Rival"));
+                pick.OpponentCowboysPrepareSetup.AddRange(FightSimulator.GangRecords(null, enemyCount ?? gangSize ?? 5, zone, "Rival"));
                 pickState = GameState.HallOfFame;
                 break;
             default:
@@ -100,9 +100,10 @@ public sealed class FightSimulation
         run.Outcome.PlayerCowboys = manager.PlayerCowboys.Count;
         run.Outcome.ComputerCowboys = manager.ComputerCowboys.Count;
 
-        // Shots are counted by the shooter's side; hits by the side that landed them.
-        foreach (var c in manager.PlayerCowboys) FightSimulator.Count(manager, c, run.Outcome, side: 0);
-        foreach (var c in manager.ComputerCowboys) FightSimulator.Count(manager, c, run.Outcome, side: 1);
+        // Every count goes to the attacker's side.
+        var tally = new FightSimulator.Tally(run.Outcome);
+        foreach (var c in manager.PlayerCowboys) tally.Watch(manager, c, side: 0);
+        foreach (var c in manager.ComputerCowboys) tally.Watch(manager, c, side: 1);
         return run;
     }
 

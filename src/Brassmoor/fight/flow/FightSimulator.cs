@@ -10,6 +10,14 @@ namespace Brassmoor.Fight;
 /// winner, the fight's length, the shots, hits and misses of each side, the survivors with their health
 /// and the rewards. The same kind, place, gang and seed give the same line on every run.
 /// </summary>
+/// <remarks>
+/// A side's <b>shots</b> are the attacks its cowboys made: a shot (a shotgun blast is one), a stick of
+/// dynamite thrown, a melee swing. Its <b>hits</b> are the adversaries those attacks damaged, one per body:
+/// a shotgun blast can also damage the struck cowboy's neighbour, a blast everyone near it, a double hit a
+/// second cowboy. An attack that damaged at least one adversary has <b>landed</b>; one that damaged nobody
+/// (it struck nothing or cover, was dodged, bounced back, or its stick blew up out of reach or never blew
+/// before the end) is a <b>miss</b>. So shots = landed + misses, and landed ≤ hits.
+/// </remarks>
 public static class FightSimulator
 {
     public enum KindSetting { Campaign, Story, Wilderness, Pvp }
@@ -25,26 +33,30 @@ public static class FightSimulator
         public int Frames { get; internal set; }
         public int[] Shots { get; } = new int[2];
         public int[] Hits { get; } = new int[2];
+        /// <summary>The attacks of each side that damaged at least one adversary.</summary>
+        public int[] Landed { get; } = new int[2];
         public List<(string Name, string Side, float Health)> Survivors { get; } = new();
         public List<InventorySettings> Rewards { get; } = new();
         public string Location { get; internal set; } = "";
         public int PlayerCowboys { get; internal set; }
         public int ComputerCowboys { get; internal set; }
         public string Error { get; internal set; } = "";
-        public int Misses(int side) => Math.Max(0, Shots[side] - Hits[side]);
+        /// <summary>The attacks of a side that damaged nobody.</summary>
+        public int Misses(int side) => Shots[side] - Landed[side];
     }
 
     public static bool TryParseKind(string text, out KindSetting kind) =>
         Enum.TryParse(text, ignoreCase: true, out kind) && Enum.IsDefined(kind) && !int.TryParse(text, out _);
 
     /// <summary>Runs the fight and returns its JSON line.</summary>
-    public static string Run(KindSetting kind, int zone, int fight, int seed, string? gangText = null) =>
-        ToJson(Simulate(kind, zone, fight, seed, gangText, out _), kind, zone, fight, seed);
+    public static string Run(KindSetting kind, int zone, int fight, int seed, string? gangText = null, int? gangSize = null, int? enemyCount = null) =>
+        ToJson(Simulate(kind, zone, fight, seed, gangText, out _, gangSize, enemyCount), kind, zone, fight, seed);
 
     /// <summary>
     /// Runs the fight in a new headless game. <paramref name="gangText"/> is a saved cowboy group (the
-    /// "CowboyData" text); without it a default gang of five fights. <paramref name="host"/> is the game,
-    /// left as the fight ended.
+    /// "CowboyData" text); without it a default gang of <paramref name="gangSize"/> (five) fights.
+    /// <paramref name="enemyCount"/> sets the bandits of a hunt and the rival gang of a pvp fight (by
+    /// default as large as the player's). <paramref name="host"/> is the game, left as the fight ended.
     /// </summary>
     public static Outcome Simulate(KindSetting kind, int zone, int fight, int seed, string? gangText, out GameHost host,
         int? gangSize = null, int? enemyCount = null, Action<GameHost>? perFrame = null)
@@ -83,11 +95,47 @@ public static class FightSimulator
         if (best is { } target) manager.MovePlayerCowboysToPoint(new Vector3(target.X, 0, target.Z));
     }
 
-    internal static void Count(Manager_Fight manager, AI_Character cowboy, Outcome outcome, int side)
+    /// <summary>
+    /// Counts the attacks of the watched cowboys and the adversaries each one damaged. A shot or a swing does
+    /// its damage as it is made; a stick does its when it blows, and the stick then blowing is the one the
+    /// damage came from.
+    /// </summary>
+    internal sealed class Tally
     {
-        if (manager.GetCombat(cowboy) is not { } combat) return;
-        combat.OnFire += () => outcome.Shots[side]++;
-        combat.OnHit += () => outcome.Hits[1 - side]++;
+        sealed class Attack { public int Damaged; public Global_Weapon? Stick; }
+        sealed class Attacker { public int Side; public Attack? Last; public readonly List<Attack> Sticks = new(); }
+
+        readonly Outcome m_outcome;
+        readonly Dictionary<AI_Combat, Attacker> m_attackers = new();
+
+        public Tally(Outcome outcome) => m_outcome = outcome;
+
+        public void Watch(Manager_Fight manager, AI_Character cowboy, int side)
+        {
+            if (manager.GetCombat(cowboy) is not { } combat || m_attackers.ContainsKey(combat)) return;
+            var attacker = new Attacker { Side = side };
+            m_attackers[combat] = attacker;
+            combat.OnAttack += stick => Attacked(attacker, stick);
+            combat.OnHitBy += by => Damaged(side, by);
+        }
+
+        void Attacked(Attacker attacker, Global_Weapon? stick)
+        {
+            m_outcome.Shots[attacker.Side]++;
+            var attack = new Attack { Stick = stick };
+            if (stick == null) { attacker.Last = attack; return; }
+            attacker.Sticks.RemoveAll(a => a.Stick!.Exploded && a.Stick.SceneObject is not { IsDestroyed: false });
+            attacker.Sticks.Add(attack);
+        }
+
+        void Damaged(int victimSide, AI_Combat by)
+        {
+            // A ricochet hurts the shooter: no adversary was damaged.
+            if (!m_attackers.TryGetValue(by, out var attacker) || attacker.Side == victimSide) return;
+            var attack = attacker.Sticks.Find(a => a.Stick!.Exploded && a.Stick.SceneObject is { IsDestroyed: false }) ?? attacker.Last;
+            m_outcome.Hits[attacker.Side]++;
+            if (attack != null && attack.Damaged++ == 0) m_outcome.Landed[attacker.Side]++;
+        }
     }
 
     /// <summary>Places the gang in the drop zone: rows across it, the first cowboy at its centre.</summary>
@@ -153,6 +201,13 @@ public static class FightSimulator
         return list;
     }
 
+    /// <summary>What the line's counts of each side mean, written into the line itself.</summary>
+    public const string CountsLegend =
+        "shots: attacks made (a shot or shotgun blast, a stick of dynamite thrown, a melee swing); "
+        + "hits: adversaries damaged by them, one per body (a shotgun blast, a blast or a double hit can damage several); "
+        + "landed: attacks that damaged at least one adversary; misses: attacks that damaged nobody; "
+        + "shots = landed + misses, landed <= hits";
+
     /// <summary>The outcome as one line of JSON, numbers written the same way on every machine.</summary>
     public static string ToJson(Outcome o, KindSetting kind, int zone, int fight, int seed)
     {
@@ -170,6 +225,7 @@ public static class FightSimulator
             w.WriteString("winner", o.Winner);
             w.WritePropertyName("fightSeconds"); w.WriteRawValue(F(o.FightSeconds));
             w.WriteNumber("frames", o.Frames);
+            w.WriteString("counts", CountsLegend);
             string[] sides = { "player", "computer" };
             w.WriteStartObject("sides");
             for (int s = 0; s < 2; s++)
@@ -178,6 +234,7 @@ public static class FightSimulator
                 w.WriteNumber("cowboys", s == 0 ? o.PlayerCowboys : o.ComputerCowboys);
                 w.WriteNumber("shots", o.Shots[s]);
                 w.WriteNumber("hits", o.Hits[s]);
+                w.WriteNumber("landed", o.Landed[s]);
                 w.WriteNumber("misses", o.Misses(s));
                 w.WriteEndObject();
             }
