@@ -32,6 +32,7 @@ public sealed class AI_Movement : GameBehaviour
     /// <summary>Steps per second for each unit per second the body moves: the faster it walks, the quicker each step.</summary>
     public float StepMagnitudeMultiplier = 6f;
     readonly float m_handIKLerpStrength = 20f;
+    readonly float m_lookIKLerpStrength = 3f;
     public float LegReleaseDistance = 1f;
     readonly float m_nextStepDistanceValue = 0.14f;
     readonly float m_defaultBodyHight = 0.78f, m_riderBodyHight = 1.49f;
@@ -52,6 +53,12 @@ public sealed class AI_Movement : GameBehaviour
 
     /// <summary>Height above the ground of the sensor rays (below a cover's top).</summary>
     public float SensorHeight = 0.5f;
+
+    /// <summary>How far each shot throws the weapon hand back before the pose brings it in again.</summary>
+    public float RecoilDistance = 0.15f;
+
+    /// <summary>How far ahead of the body (the cosine of the angle off its facing) a point must be for a display cowboy to glance at it.</summary>
+    readonly float m_facingDotElevation = 0.2f;
 
     /// <summary>A step's speed stays within these, so a step takes a few frames whatever the frame rate.</summary>
     public const float MinStepMagnitude = 3f, MaxStepMagnitude = 60f;
@@ -150,6 +157,8 @@ public sealed class AI_Movement : GameBehaviour
     public string Audio_Voice { get; private set; } = "";
     public List<string> Male_Cheer { get; } = new() { "cheerMale1", "cheerMale2" };
     public List<string> Female_Cheer { get; } = new() { "cheerFemale1", "cheerFemale2" };
+    public List<string> Male_Curious { get; } = new() { "curiousMale1", "curiousMale2" };
+    public List<string> Female_Curious { get; } = new() { "curiousFemale1", "curiousFemale2" };
     public List<string> Footsteps { get; } = new() { "step1", "step2", "step3" };
 
     CombatRoster Roster => m_combat.Roster;
@@ -161,18 +170,52 @@ public sealed class AI_Movement : GameBehaviour
         PathPoint = BodyMoveTo = BodyPosition;
         m_combat.OnFire += Recoil;
         m_combat.OnHit += HitBodyRecoil;
+        if (SceneObject is { } root)
+        {
+            var scene = Game.Scene;
+            RightHandTarget = scene.Create("RightHandTarget", root);
+            LeftHandTarget = scene.Create("LeftHandTarget", root);
+            LookTarget = scene.Create("LookTarget", root);
+            LookTarget.LocalPosition = new Vector3(0, 1.6f, 3f);
+            HeadLocation = scene.Create("HeadLocation", root);
+            HeadLocation.LocalPosition = new Vector3(0, 1.6f, 0);
+        }
     }
+
+    /// <summary>A cowboy of the town, saloon or camp rather than of a fight.</summary>
+    bool IsDisplay => CharacterPoser || m_combat.IsDisplayCowboy;
 
     protected override void Start()
     {
-        if (Manager_GameEvents.InstanceOrNull is { } events) events.FightEvents.OnPlayerWin += FightWinCelebration;
+        if (Manager_GameEvents.InstanceOrNull is not { } events) return;
+        m_subscribedDisplay = IsDisplay;
+        if (m_subscribedDisplay)
+        {
+            events.CampEvents.OnNewTentIsFinished += IK_Celebrate;
+            if (Manager_Saloon.InstanceOrNull is { } saloon) saloon.OnCowboyHire += IK_Celebrate;
+            events.CowboyEvents.OnNewCowboyDisplay += TryMakeCuriousSound;
+            if (SceneObject is { } root) ChildrenLocationResets.Add(new ChildrenLocationResetSetting(root, root.LocalPosition, root.LocalRotation));
+        }
+        else events.FightEvents.OnPlayerWin += FightWinCelebration;
     }
+
+    bool m_subscribedDisplay;
 
     protected override void OnDestroy()
     {
         m_combat.OnFire -= Recoil;
         m_combat.OnHit -= HitBodyRecoil;
-        if (Manager_GameEvents.InstanceOrNull is { } events) events.FightEvents.OnPlayerWin -= FightWinCelebration;
+        if (Manager_GameEvents.InstanceOrNull is { } events)
+        {
+            events.FightEvents.OnPlayerWin -= FightWinCelebration;
+            if (m_subscribedDisplay)
+            {
+                events.CampEvents.OnNewTentIsFinished -= IK_Celebrate;
+                if (Manager_Saloon.InstanceOrNull is { } saloon) saloon.OnCowboyHire -= IK_Celebrate;
+                events.CowboyEvents.OnNewCowboyDisplay -= TryMakeCuriousSound;
+            }
+        }
+        if (HeadLocation != null) Manager_Town.InstanceOrNull?.RemovePointOfInterest(HeadLocation);
         m_legLeftStepRoutine.Active = m_legRightStepRoutine.Active = false;
         var scene = Game.Scene;
         if (LeftFootTarget is { IsDestroyed: false } l) scene.Destroy(l);
@@ -205,10 +248,27 @@ public sealed class AI_Movement : GameBehaviour
         m_legs?.SetActive(!Rider);
     }
 
-    /// <summary>Builds the legs for the weapon's pose and settles body and feet on the ground.</summary>
+    /// <summary>
+    /// Builds the legs, takes the pose for the weapon in hand (a fight cowboy; a display cowboy keeps the
+    /// pose its place gives it), switches the limbs for it and settles body and feet on the ground.
+    /// </summary>
     public void SetupMovement()
     {
         BuildLegs();
+        if (AICharacter?.Figure is { } figure && figure != m_boundFigure) BindFigure(figure);
+        if (!IsDisplay)
+        {
+            CurrentIKPositions = m_combat.CachedEquippedWeapon?.WeaponType switch
+            {
+                null => IdleIKPositions,
+                Scriptable_Weapon.WeaponTypeSetting.Revolver or Scriptable_Weapon.WeaponTypeSetting.Rifle
+                    or Scriptable_Weapon.WeaponTypeSetting.Shotgun => RifleIKPositions,
+                Scriptable_Weapon.WeaponTypeSetting.Dynamite => DynamiteIKPositions,
+                Scriptable_Weapon.WeaponTypeSetting.Melee => MeleeIKPositions,
+                _ => CurrentIKPositions,
+            };
+        }
+        UpdateIkActivation();
         SettleOnGround();
     }
 
@@ -249,7 +309,13 @@ public sealed class AI_Movement : GameBehaviour
     {
         float dt = DeltaTime;
         if (m_collapsed) return;
+        TrackActive();
+        if (AICharacter?.Figure is { } figure && figure != m_boundFigure) BindFigure(figure);
+        if (LookIK != null) LookIK.Enabled = LookIkCanBeActive();
         if (ProceduralWalking && !m_combat.StationaryCombat) ObstacleAvoidanceMovement(dt);
+        FollowPose(dt);
+        LookAround(dt);
+        if (m_combat.Stunned && LookTarget != null) LookTowards(BodyPosition, m_handIKLerpStrength, dt);
         if (!ProceduralWalking)
         {
             EaseRecoils(dt);
@@ -652,75 +718,22 @@ public sealed class AI_Movement : GameBehaviour
 
     // ---- Recoils, celebration, fall ----
 
-    /// <summary>Each shot jerks the weapon hand back; it eases back into the aim.</summary>
-    public void Recoil() => m_recoil = 1f;
+    /// <summary>Each shot kicks the gun up and throws the weapon hand back from the muzzle; the pose brings it in again.</summary>
+    public void Recoil()
+    {
+        m_recoil = 1f;
+        if (RightHandIK is not { Enabled: true } || RightHandTarget == null || m_combat.BulletStartLocation is not { } muzzle) return;
+        var back = RightHandTarget.Position - muzzle.Position;
+        if (back.LengthSquared() > 1e-10f) RightHandTarget.Position += Vector3.Normalize(back) * RecoilDistance;
+    }
 
     /// <summary>Each hit taken jerks the upper body back.</summary>
     public void HitBodyRecoil() => m_hitRecoil = 1f;
-
-    SceneObject? m_aimShoulder;
-    SceneObject? m_aimFigure;
-    Vector3 m_shoulderToHand = -Vector3.UnitY;
-
-    /// <summary>
-    /// Hangs the weapon arm, its hand and the weapon from a shoulder joint, so the arm can raise the weapon
-    /// toward the target. Done once per figure.
-    /// </summary>
-    void BuildAimArm(SceneObject figure)
-    {
-        m_aimFigure = figure;
-        m_aimShoulder = null;
-        if (m_combat.WeaponObject() is not { } weapon || weapon.Parent != figure) return;
-        SceneObject? hand = null, arm = null;
-        float handBest = float.MaxValue, armBest = float.MaxValue;
-        var children = figure.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c.Name == "Hand")
-            {
-                float d = Vector3.Distance(c.LocalPosition, weapon.LocalPosition);
-                if (d < handBest) { handBest = d; hand = c; }
-            }
-        }
-        if (hand == null) return;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c.Name != "Arm") continue;
-            float d = Vector3.Distance(c.LocalPosition, hand.LocalPosition);
-            if (d < armBest) { armBest = d; arm = c; }
-        }
-        if (arm == null) return;
-        var shoulder = Game.Scene.Create("AimShoulder", figure);
-        shoulder.LocalPosition = arm.LocalPosition * 2f - hand.LocalPosition;
-        arm.SetParent(shoulder, true);
-        hand.SetParent(shoulder, true);
-        weapon.SetParent(shoulder, true);
-        var toHand = hand.LocalPosition;
-        m_shoulderToHand = toHand.LengthSquared() > 1e-6f ? Vector3.Normalize(toHand) : -Vector3.UnitY;
-        m_aimShoulder = shoulder;
-    }
-
-    /// <summary>The weapon arm rises toward the aim point (and sinks back without one), easing at ten a second.</summary>
-    void AimArm(SceneObject figure, float dt)
-    {
-        if (figure != m_aimFigure || m_aimShoulder is { IsDestroyed: true }) BuildAimArm(figure);
-        if (m_aimShoulder is not { } shoulder) return;
-        var wanted = Quaternion.Identity;
-        if (m_combat.AimPoint() is { } aim && m_combat.CachedEquippedWeapon?.WeaponType != Scriptable_Weapon.WeaponTypeSetting.Melee)
-        {
-            var toAim = Vector3.Transform(aim - shoulder.Position, Quaternion.Inverse(PoseMath.WorldRotation(figure)));
-            if (toAim.LengthSquared() > 1e-4f) wanted = PoseMath.FromTo(m_shoulderToHand, toAim);
-        }
-        shoulder.LocalRotation = Quaternion.Slerp(shoulder.LocalRotation, wanted, Math.Clamp(dt * 10f, 0f, 1f));
-    }
 
     void EaseRecoils(float dt)
     {
         var figure = AICharacter?.Figure;
         if (figure == null) return;
-        AimArm(figure, dt);
         m_recoil = MathF.Max(0, m_recoil - dt * 6f);
         m_hitRecoil = MathF.Max(0, m_hitRecoil - dt * 5f);
         if (m_combat.WeaponObject() is { } weapon && !(m_combat.CachedEquippedWeapon?.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee))
@@ -732,11 +745,13 @@ public sealed class AI_Movement : GameBehaviour
             else weapon.LocalRotation = kick;
         }
         // The jerk turns the upper body about the hips, so it stays on its legs.
-        var jerk = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * m_hitRecoil);
+        // The pose's body lean and height come on top.
+        var jerk = m_bodyPoseRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * m_hitRecoil);
         var hips = new Vector3(0, m_legLength, 0);
+        var lift = m_hopOffset + m_bodyPoseOffset;
         figure.LocalRotation = jerk;
-        figure.LocalPosition = new Vector3(0, Rider ? m_riderBodyHight - m_defaultBodyHight : 0, 0) + hips - Vector3.Transform(hips, jerk) + m_hopOffset;
-        if (m_legs != null) m_legs.LocalPosition = m_hopOffset;
+        figure.LocalPosition = new Vector3(0, Rider ? m_riderBodyHight - m_defaultBodyHight : 0, 0) + hips - Vector3.Transform(hips, jerk) + lift;
+        if (m_legs != null) m_legs.LocalPosition = lift;
     }
 
     /// <summary>The player has won: each of the player's cowboys cheers and hops.</summary>
@@ -751,6 +766,12 @@ public sealed class AI_Movement : GameBehaviour
     public string GetCheerSound()
     {
         var list = AICharacter?.UsesFemalePortraitCamera == true ? Female_Cheer : Male_Cheer;
+        return list.Count == 0 ? "" : list[Game.LooksRandom.Range(0, list.Count)];
+    }
+
+    public string GetCuriousSound()
+    {
+        var list = AICharacter?.UsesFemalePortraitCamera == true ? Female_Curious : Male_Curious;
         return list.Count == 0 ? "" : list[Game.LooksRandom.Range(0, list.Count)];
     }
 
@@ -798,6 +819,345 @@ public sealed class AI_Movement : GameBehaviour
         }
         root.Rotation = lying;
         root.Position = to;
+    }
+
+    // ---- Poses: hands, body and feet ----
+
+    /// <summary>The pose the limbs follow now; none leaves them to themselves.</summary>
+    public Global_IKPositions? CurrentIKPositions { get; set; }
+    public Global_IKPositions? IdleIKPositions { get; private set; }
+    public Global_IKPositions? CelebrationIKPositions { get; private set; }
+    public Global_IKPositions? RifleIKPositions { get; private set; }
+    public Global_IKPositions? MeleeIKPositions { get; private set; }
+    public Global_IKPositions? DynamiteIKPositions { get; private set; }
+    public Global_IKPositions? SittingShootingIKPositions { get; private set; }
+
+    /// <summary>The arms' solvers and the points their hands go to (carried with the cowboy).</summary>
+    public LimbIK? RightHandIK { get; private set; }
+    public LimbIK? LeftHandIK { get; private set; }
+    public SceneObject? RightHandTarget { get; private set; }
+    public SceneObject? LeftHandTarget { get; private set; }
+
+    /// <summary>The hips' twist and swing limits of the present pose, in degrees.</summary>
+    public (float LowTwist, float HighTwist, float Swing1, float Swing2) HipLimits { get; private set; } = (-20f, 20f, 30f, 30f);
+
+    /// <summary>A celebration is playing (the pose set is the cheering one until it ends).</summary>
+    public bool Celebrating { get; private set; }
+
+    /// <summary>An arm's three joints and how they sit at rest, to put back when its solver lets go.</summary>
+    sealed class Arm
+    {
+        public SceneObject? Shoulder, Elbow, Wrist;
+        public Quaternion ShoulderRest, ElbowRest, WristRest;
+
+        public void Rest()
+        {
+            if (Shoulder != null) Shoulder.LocalRotation = ShoulderRest;
+            if (Elbow != null) Elbow.LocalRotation = ElbowRest;
+            if (Wrist != null) Wrist.LocalRotation = WristRest;
+        }
+    }
+
+    readonly Arm m_rightArm = new(), m_leftArm = new();
+    SceneObject? m_boundFigure;
+    Vector3 m_bodyPoseOffset;
+    Quaternion m_bodyPoseRotation = Quaternion.Identity;
+
+    Global_IKPositions? SetOf(Global_IKPositions.PoseKind kind) => kind switch
+    {
+        Global_IKPositions.PoseKind.Idle => IdleIKPositions,
+        Global_IKPositions.PoseKind.Celebration => CelebrationIKPositions,
+        Global_IKPositions.PoseKind.Rifle => RifleIKPositions,
+        Global_IKPositions.PoseKind.Melee => MeleeIKPositions,
+        Global_IKPositions.PoseKind.Dynamite => DynamiteIKPositions,
+        _ => SittingShootingIKPositions,
+    };
+
+    /// <summary>
+    /// Takes a (re)built figure: its poses are measured from it, its arms get their solvers and its head its
+    /// look-at. The pose in use stays the same kind of pose.
+    /// </summary>
+    void BindFigure(SceneObject figure)
+    {
+        var root = SceneObject;
+        if (root == null) return;
+        m_boundFigure = figure;
+        var kind = CurrentIKPositions?.Kind ?? (m_combat.IsDisplayCowboy ? Global_IKPositions.PoseKind.Idle : Global_IKPositions.PoseKind.Rifle);
+        foreach (var old in new[] { IdleIKPositions, CelebrationIKPositions, RifleIKPositions, MeleeIKPositions, DynamiteIKPositions, SittingShootingIKPositions })
+            if (old != null) CowboyPoses.Destroy(old);
+        IdleIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.Idle, root, figure);
+        CelebrationIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.Celebration, root, figure);
+        RifleIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.Rifle, root, figure);
+        MeleeIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.Melee, root, figure);
+        DynamiteIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.Dynamite, root, figure);
+        SittingShootingIKPositions = CowboyPoses.Build(Global_IKPositions.PoseKind.SittingShooting, root, figure);
+        CurrentIKPositions = SetOf(kind);
+
+        RightHandIK = BindArm(figure, "Right", m_rightArm, RightHandTarget);
+        LeftHandIK = BindArm(figure, "Left", m_leftArm, LeftHandTarget);
+
+        var head = figure.FindChild(FigureBuilder.HeadName);
+        LookIK = head?.AddComponent(new LookAtIK
+        {
+            Bone = head,
+            Target = LookTarget,
+            Rate = 12f,
+            MaxYaw = 75f * MathF.PI / 180f,
+            MaxPitch = 35f * MathF.PI / 180f,
+            Enabled = false,
+        });
+        if (head != null && HeadLocation != null) HeadLocation.Position = head.Position + new Vector3(0, 0.12f, 0);
+        UpdateIkActivation();
+    }
+
+    static LimbIK? BindArm(SceneObject figure, string side, Arm arm, SceneObject? target)
+    {
+        arm.Shoulder = figure.FindChild(side + FigureBuilder.ShoulderName);
+        arm.Elbow = arm.Shoulder?.FindChild(side + FigureBuilder.ElbowName);
+        arm.Wrist = arm.Elbow?.FindChild(side + FigureBuilder.WristName);
+        if (arm.Shoulder == null || arm.Elbow == null || arm.Wrist == null || target == null) return null;
+        arm.ShoulderRest = arm.Shoulder.LocalRotation;
+        arm.ElbowRest = arm.Elbow.LocalRotation;
+        arm.WristRest = arm.Wrist.LocalRotation;
+        return arm.Shoulder.AddComponent(new LimbIK
+        {
+            Upper = arm.Shoulder, Lower = arm.Elbow, End = arm.Wrist, Target = target, MatchTargetRotation = true, Enabled = false,
+        });
+    }
+
+    /// <summary>
+    /// Each hand's solver is on exactly when the pose has a point for that hand (switched off, the arm hangs
+    /// at rest again); the hips take the pose's limits.
+    /// </summary>
+    public void UpdateIkActivation()
+    {
+        var set = CurrentIKPositions;
+        SetHandSolver(RightHandIK, m_rightArm, RightHandTarget, set?.RightHand != null);
+        SetHandSolver(LeftHandIK, m_leftArm, LeftHandTarget, set?.LeftHand != null);
+        if (set != null) HipLimits = (set.HipLowTwist, set.HipHighTwist, set.HipSwing1, set.HipSwing2);
+    }
+
+    static void SetHandSolver(LimbIK? ik, Arm arm, SceneObject? target, bool on)
+    {
+        if (ik == null) return;
+        if (on && !ik.Enabled && target != null && arm.Wrist != null)
+        {
+            // The hand sets off from where it hangs, not from wherever its point was left.
+            target.Position = arm.Wrist.Position;
+            target.Rotation = arm.Wrist.Rotation;
+        }
+        if (!on && ik.Enabled) arm.Rest();
+        ik.Enabled = on;
+    }
+
+    /// <summary>
+    /// Hands (and, mounted, feet) ease onto the pose's points, elbows and knees bending toward its bend
+    /// points; the body takes the pose's lean and height. The aiming grip turns onto the target first.
+    /// </summary>
+    void FollowPose(float dt)
+    {
+        var set = CurrentIKPositions;
+        float t = Math.Clamp(dt * m_handIKLerpStrength, 0f, 1f);
+        if (set?.StraightRightHand is { } grip)
+        {
+            var wanted = Quaternion.Identity;
+            if (m_combat.CachedEquippedWeapon?.WeaponType != Scriptable_Weapon.WeaponTypeSetting.Melee && m_combat.AimPoint() is { } aim)
+            {
+                var toAim = aim - grip.Position;
+                if (toAim.LengthSquared() > 1e-4f && grip.Parent is { } parent)
+                    wanted = Quaternion.Normalize(Quaternion.Inverse(PoseMath.WorldRotation(parent)) * AI_Combat.LookRotation(toAim));
+            }
+            grip.LocalRotation = Quaternion.Slerp(grip.LocalRotation, wanted, Math.Clamp(dt * 10f, 0f, 1f));
+        }
+        if (set != null)
+        {
+            Follow(RightHandIK, RightHandTarget, set.RightHand, set.RightHandBend, t);
+            Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
+            if (Rider)
+            {
+                Follow(LeftFootIK, LeftFootTarget, set.LeftFoot, set.LeftKnee, t);
+                Follow(RightFootIK, RightFootTarget, set.RightFoot, set.RightKnee, t);
+            }
+        }
+        var bodyAt = set?.Body?.LocalPosition ?? Vector3.Zero;
+        var bodyTurn = set?.Body?.LocalRotation ?? Quaternion.Identity;
+        m_bodyPoseOffset = Vector3.Lerp(m_bodyPoseOffset, bodyAt, t);
+        m_bodyPoseRotation = Quaternion.Normalize(Quaternion.Lerp(m_bodyPoseRotation, bodyTurn, t));
+    }
+
+    static void Follow(LimbIK? ik, SceneObject? target, SceneObject? point, SceneObject? bend, float t)
+    {
+        if (ik == null || target == null || point == null) return;
+        if (bend != null) ik.BendGoal = bend;
+        target.Position = Vector3.Lerp(target.Position, point.Position, t);
+        target.Rotation = Quaternion.Normalize(Quaternion.Lerp(target.Rotation, point.Rotation, t));
+    }
+
+    // ---- Looking about ----
+
+    /// <summary>The head's look-at solver, on the figure's neck joint.</summary>
+    public LookAtIK? LookIK { get; private set; }
+
+    /// <summary>The point the head looks at; it eases after whatever the cowboy is watching.</summary>
+    public SceneObject? LookTarget { get; private set; }
+
+    /// <summary>The cowboy's head, as something other cowboys may look at.</summary>
+    public SceneObject? HeadLocation { get; private set; }
+
+    public SceneObject? CurrentPointOfInterest { get; private set; }
+    float m_newPointOfInterestTimer;
+
+    bool IsSaloonDisplayed => AICharacter is { } me && Manager_Saloon.InstanceOrNull?.CurrentDisplayedCowboy == me;
+    bool IsCampDisplayed => AICharacter is { } me && Manager_Camp.InstanceOrNull?.CurrentDisplayedCowboy == me;
+
+    /// <summary>The head looks at something: asked to, dazed, or the cowboy the saloon or camp is showing.</summary>
+    public bool LookIkCanBeActive() =>
+        LookAtPlayer || LookAtPointOfInterests || m_combat.Stunned || (CharacterPoser && (IsSaloonDisplayed || IsCampDisplayed));
+
+    /// <summary>
+    /// A display cowboy's eyes: the camp's shown cowboy meets the camera's gaze, slowly; one that looks about
+    /// glances from one thing in town to another; any other follows the camera quickly.
+    /// </summary>
+    void LookAround(float dt)
+    {
+        if (!CharacterPoser || LookTarget == null) return;
+        var camera = Player_Camera.InstanceOrNull?.NPCLookAtLocation;
+        if (Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.CampCowboys && IsCampDisplayed)
+        {
+            if (camera != null) LookTowards(camera.Position, m_lookIKLerpStrength, dt);
+        }
+        else if (LookAtPointOfInterests)
+        {
+            m_newPointOfInterestTimer -= dt;
+            if (m_newPointOfInterestTimer <= 0) SetNewRandomPointOfInterest();
+            else if (CurrentPointOfInterest is { IsDestroyed: false } point) LookTowards(point.Position, m_lookIKLerpStrength, dt);
+        }
+        else if (camera != null) LookTowards(camera.Position, m_handIKLerpStrength, dt);
+    }
+
+    void LookTowards(Vector3 point, float rate, float dt)
+    {
+        if (LookTarget != null) LookTarget.Position = Vector3.Lerp(LookTarget.Position, point, Math.Clamp(dt * rate, 0f, 1f));
+    }
+
+    /// <summary>
+    /// Picks something else in town to glance at for two to four seconds: a point ahead of the body and
+    /// within 80, never the cowboy's own head. A pick that does not qualify tries again in a fifth of a second.
+    /// </summary>
+    public void SetNewRandomPointOfInterest()
+    {
+        var points = Manager_Town.For(Game).PointOfInterests;
+        var looks = Game.LooksRandom;
+        bool another = false;
+        for (int i = 0; i < points.Count && !another; i++) another = points[i] != HeadLocation;
+        if (!another)
+        {
+            m_newPointOfInterestTimer = 0.2f;
+            return;
+        }
+        SceneObject pick;
+        do
+        {
+            m_newPointOfInterestTimer = looks.Range(2, 5);
+            pick = points[looks.Range(0, points.Count)];
+        }
+        while (pick == HeadLocation);
+        if (!pick.IsDestroyed && IsInFront(pick.Position) && Vector3.Distance(pick.Position, BodyMoveTo) < 80f) CurrentPointOfInterest = pick;
+        else m_newPointOfInterestTimer = 0.2f;
+    }
+
+    bool IsInFront(Vector3 point)
+    {
+        var to = point - BodyPosition;
+        if (to.LengthSquared() < 1e-12f) return false;
+        return Vector3.Dot(Vector3.Transform(Vector3.UnitZ, BodyRotation), Vector3.Normalize(to)) > m_facingDotElevation;
+    }
+
+    // ---- Display cowboys: shown and hidden, cheers and curious sounds ----
+
+    /// <summary>A point of a display cowboy and where it stood when the cowboy was set out, to put it back when hidden.</summary>
+    public sealed record ChildrenLocationResetSetting(SceneObject Point, Vector3 StartPosition, Quaternion StartRotation);
+
+    public List<ChildrenLocationResetSetting> ChildrenLocationResets { get; } = new();
+
+    bool? m_wasActive;
+
+    /// <summary>Notices the cowboy being shown or hidden.</summary>
+    void TrackActive()
+    {
+        bool active = SceneObject?.ActiveInHierarchy ?? false;
+        if (m_wasActive == active) return;
+        m_wasActive = active;
+        if (active) OnShown();
+        else OnHidden();
+    }
+
+    /// <summary>Shown: a display cowboy's head becomes something to look at; the head starts looking straight ahead.</summary>
+    void OnShown()
+    {
+        if (IsDisplay && HeadLocation != null) Manager_Town.For(Game).AddPointOfInterest(HeadLocation);
+        if (LookIK != null) LookIK.Enabled = false;
+    }
+
+    /// <summary>Hidden: its head is no longer looked at, it goes back to where it was set out, and its legs stop.</summary>
+    void OnHidden()
+    {
+        if (IsDisplay && HeadLocation != null) Manager_Town.InstanceOrNull?.RemovePointOfInterest(HeadLocation);
+        for (int i = 0; i < ChildrenLocationResets.Count; i++)
+        {
+            var reset = ChildrenLocationResets[i];
+            if (reset.Point.IsDestroyed) continue;
+            reset.Point.LocalPosition = reset.StartPosition;
+            reset.Point.LocalRotation = reset.StartRotation;
+        }
+        m_legLeftStepRoutine.Active = m_legRightStepRoutine.Active = false;
+        if (ChildrenLocationResets.Count > 0) SettleOnGround();
+    }
+
+    /// <summary>
+    /// A tent is finished or a cowboy hired: the saloon's shown cowboy (or, in camp, every cowboy standing
+    /// there) throws up its fists and cheers for a second, then takes up its pose again.
+    /// </summary>
+    public void IK_Celebrate()
+    {
+        bool inCamp = Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Camp && SceneObject is { ActiveInHierarchy: true };
+        if (!IsSaloonDisplayed && !inCamp) return;
+        if (Celebrating || CelebrationIKPositions == null) return;
+        StartRoutine(Celebrate());
+    }
+
+    IEnumerator<Wait?> Celebrate()
+    {
+        Celebrating = true;
+        var remembered = CurrentIKPositions?.Kind;
+        CurrentIKPositions = CelebrationIKPositions;
+        UpdateIkActivation();
+        Audio_Voice = GetCheerSound();
+        Game.Services.Audio.PlayEffect(Audio_Voice);
+        for (float t = 0; t < 1f; t += DeltaTime)
+        {
+            if (CelebrationIKPositions?.Root is { IsDestroyed: false } fists) fists.LocalPosition = new Vector3(0, CowboyPoses.CheerLift(t), 0);
+            yield return Wait.Frame;
+        }
+        if (CelebrationIKPositions?.Root is { IsDestroyed: false } rest) rest.LocalPosition = Vector3.Zero;
+        CurrentIKPositions = remembered is { } kind ? SetOf(kind) : null;
+        UpdateIkActivation();
+        Celebrating = false;
+    }
+
+    /// <summary>A new cowboy is shown: once the camera has settled on it, the saloon's or camp's shown cowboy makes a curious sound.</summary>
+    public void TryMakeCuriousSound()
+    {
+        if (!IsSaloonDisplayed && !IsCampDisplayed) return;
+        StartRoutine(CuriousSound());
+    }
+
+    IEnumerator<Wait?> CuriousSound()
+    {
+        yield return Wait.Seconds(0.1f);
+        while (Game.Camera.Moving) yield return Wait.Frame;
+        Audio_Voice = GetCuriousSound();
+        Game.Services.Audio.PlayEffect(Audio_Voice);
     }
 
     // ---- Small helpers ----

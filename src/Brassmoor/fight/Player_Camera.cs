@@ -42,6 +42,56 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     protected override void Awake()
     {
         PlayerCamera = Game.Scene.Create("PlayerCamera");
+        var anchor = Game.Scene.Create("NPCLookAtAnchor", PlayerCamera);
+        anchor.LocalPosition = NPCLookAtDrop;
+        NPCLookAtLocation = Game.Scene.Create("NPCLookAtLocation", anchor);
+    }
+
+    // ---- Where display cowboys look ----
+
+    /// <summary>How far below the camera display cowboys look, so they meet the player's eye rather than the lens.</summary>
+    static readonly Vector3 NPCLookAtDrop = new(0, -0.35f, 0);
+
+    /// <summary>The point display cowboys look at: just below the camera, drifting now and then so their eyes move.</summary>
+    public SceneObject NPCLookAtLocation { get; private set; } = null!;
+
+    /// <summary>Where the look-at point drifts to, relative to its rest under the camera.</summary>
+    Vector3 m_lookAtPos;
+
+    /// <summary>Seconds to the next look-around.</summary>
+    float m_newLookAtTimer;
+
+    /// <summary>A small offset across the view; drawn from the looks-only stream, so no outcome depends on it.</summary>
+    public Vector3 GetSmallVector3Offset()
+    {
+        var looks = Game.LooksRandom;
+        float x = looks.Range(-0.5f, 0.5f);
+        float y = looks.Range(-0.5f, 0.5f);
+        return new Vector3(x, y, 0);
+    }
+
+    protected override void Update()
+    {
+        float dt = DeltaTime;
+        NPCLookAtLocation.LocalPosition = Vector3.Lerp(NPCLookAtLocation.LocalPosition, m_lookAtPos, Math.Clamp(dt * 10f, 0f, 1f));
+        if (m_newLookAtTimer < 0)
+        {
+            StartRoutine(LookAround());
+            m_newLookAtTimer = Game.LooksRandom.Range(4, 10);
+        }
+        else m_newLookAtTimer -= dt;
+    }
+
+    /// <summary>One or two glances a second apart, then back to rest.</summary>
+    IEnumerator<Wait?> LookAround()
+    {
+        int glances = Game.LooksRandom.Range(1, 3);
+        for (int i = 0; i < glances; i++)
+        {
+            m_lookAtPos = GetSmallVector3Offset();
+            yield return Wait.Seconds(1f);
+        }
+        m_lookAtPos = Vector3.Zero;
     }
 
     protected override void Start()

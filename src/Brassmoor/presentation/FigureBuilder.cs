@@ -13,6 +13,12 @@ public static class FigureBuilder
 {
     public const string FigureName = "Figure";
 
+    /// <summary>The joints of a cowboy's figure, prefixed "Right" or "Left" for the arms.</summary>
+    public const string ShoulderName = "Shoulder", ElbowName = "Elbow", WristName = "Wrist", HeadName = "HeadJoint";
+
+    /// <summary>How far a hanging arm stands out from the body, and how much its elbow bends, at rest (radians).</summary>
+    public const float RestArmSpread = 0.12f, RestElbowBend = 0.2f;
+
     static readonly BodyMeshSettings s_defaultBody = new(1.8f, 0.5f, 0.36f, 0.15f, 0.3f, 0.09f, 0f, 0f);
     static readonly MaterialSettings s_defaultSkin = new("Plain", Rgba.Hex("#E8C39A"), Rgba.Hex("#D99A80"), Rgba.Hex("#A4524A"));
     static readonly MaterialSettings s_defaultHair = new("Short", Rgba.Hex("#5A3A22"), Rgba.Hex("#3E2716"), Rgba.Hex("#3E2716"));
@@ -102,38 +108,53 @@ public static class FigureBuilder
         Part(figure, "Buckle", ShapeKind.Box, new Vector3(0, torsoBottom + 0.1f, depth * 0.53f + 0.01f), new Vector3(0.08f, 0.06f, 0.02f), Palette.Brass);
         DressClothing(figure, clothes, body, torsoTop, torsoBottom, torsoH, torsoY, depth, legLen);
 
-        // Arms and hands.
+        // Arms and hands: each arm hangs from a shoulder joint and bends at the elbow, so the hands can
+        // be posed (a gun raised to aim, a stick of dynamite held high, fists up to cheer).
         bool coatSleeves = clothes.Style is "Duster" or "Suit";
         float shoulderY = torsoTop - 0.07f;
         float armLen = h * 0.34f;
-        var hands = new Vector3[2];
+        var sleeve = coatSleeves ? clothes.Accent : clothes.Primary;
+        var wrists = new SceneObject[2];
         for (int i = 0; i < 2; i++)
         {
+            // The first arm is the right one (the figure faces +Z, so its right is -X): it holds the weapon.
             float side = i == 0 ? -1f : 1f;
+            string prefix = i == 0 ? "Right" : "Left";
             float x = side * (body.ShoulderWidth * 0.43f + lt * 0.9f);
-            const float spread = 0.12f;
-            Part(figure, "Arm", ShapeKind.Capsule, new Vector3(x + side * MathF.Sin(spread) * armLen / 2, shoulderY - armLen / 2, hunch),
-                new Vector3(lt * 2.1f, armLen, lt * 2.1f), coatSleeves ? clothes.Accent : clothes.Primary, tiltZ: side * spread);
-            hands[i] = new Vector3(x + side * MathF.Sin(spread) * armLen, shoulderY - armLen, hunch);
-            Part(figure, "Hand", ShapeKind.Sphere, hands[i], new Vector3(lt * 2.6f), skin.Primary);
+            var shoulder = Group(figure, prefix + ShoulderName, new Vector3(x, shoulderY, hunch));
+            shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * RestArmSpread);
+            float upper = armLen * 0.5f, lower = armLen * 0.5f;
+            Part(shoulder, "Arm", ShapeKind.Capsule, new Vector3(0, -upper / 2, 0), new Vector3(lt * 2.1f, upper + lt, lt * 2.1f), sleeve);
+            var elbow = Group(shoulder, prefix + ElbowName, new Vector3(0, -upper, 0));
+            // A touch of bend at rest, forward, so the elbow knows which way it folds.
+            elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -RestElbowBend);
+            Part(elbow, "Arm", ShapeKind.Capsule, new Vector3(0, -lower / 2, 0), new Vector3(lt * 2.0f, lower + lt, lt * 2.0f), sleeve);
+            var wrist = Group(elbow, prefix + WristName, new Vector3(0, -lower, 0));
+            // The hand undoes the rest bend, so a hanging gun points ahead.
+            wrist.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RestElbowBend);
+            Part(wrist, "Hand", ShapeKind.Sphere, Vector3.Zero, new Vector3(lt * 2.6f), skin.Primary);
+            wrists[i] = wrist;
         }
 
-        // Head and face.
+        // Head and face, on a neck joint so the head can turn to look at things.
         float headY = h - headD / 2;
         float face = hunch * 1.6f;
         Part(figure, "Neck", ShapeKind.Cylinder, new Vector3(0, torsoTop + 0.03f, face * 0.5f), new Vector3(body.HeadSize * 0.42f, 0.12f, body.HeadSize * 0.42f), skin.Primary);
-        Part(figure, "Head", ShapeKind.Sphere, new Vector3(0, headY, face), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
-        Part(figure, "Nose", ShapeKind.Sphere, new Vector3(0, headY - headD * 0.04f, face + headD * 0.48f), new Vector3(headD * 0.14f), skin.Secondary);
+        var neck = new Vector3(0, torsoTop + 0.06f, face * 0.5f);
+        var head = Group(figure, HeadName, neck);
+        float hy = headY - neck.Y, hz = face - neck.Z;
+        Part(head, "Head", ShapeKind.Sphere, new Vector3(0, hy, hz), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
+        Part(head, "Nose", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f), skin.Secondary);
         foreach (float side in new[] { -1f, 1f })
-            Part(figure, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, headY + headD * 0.07f, face + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
-        Part(figure, "Mouth", ShapeKind.Box, new Vector3(0, headY - headD * 0.22f, face + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
-        DressHair(figure, hair, headY, headD, face);
+            Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
+        Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
+        DressHair(head, hair, hy, headD, hz);
 
-        if (hat != null) DressHat(figure, hat, headY, headD, face);
+        if (hat != null) DressHat(head, hat, hy, headD, hz);
         if (weapon != null)
         {
-            DressWeapon(figure, weapon, hands[0]);
-            if (weapon.WeaponType == WeaponTypeSetting.DualWieldRevolver) DressWeapon(figure, weapon, hands[1]);
+            DressWeapon(wrists[0], weapon, Vector3.Zero);
+            if (weapon.WeaponType == WeaponTypeSetting.DualWieldRevolver) DressWeapon(wrists[1], weapon, Vector3.Zero);
         }
         return figure;
     }
