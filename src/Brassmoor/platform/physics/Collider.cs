@@ -40,10 +40,21 @@ public abstract class Collider : GameBehaviour
     /// A trigger is not solid: rays, overlaps and bodies pass through it; instead it reports every solid
     /// collider of <see cref="ContactMask"/> that starts touching it.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set { m_isTrigger = value; m_world?.MarkCollidersChanged(); }
+    }
 
     /// <summary>The layers a trigger reports.</summary>
-    public LayerMask ContactMask { get; set; } = LayerMask.Everything;
+    public LayerMask ContactMask
+    {
+        get => m_contactMask;
+        set { m_contactMask = value; m_world?.MarkCollidersChanged(); }
+    }
+
+    bool m_isTrigger;
+    LayerMask m_contactMask = LayerMask.Everything;
 
     public bool Enabled
     {
