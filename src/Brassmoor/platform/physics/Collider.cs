@@ -84,6 +84,7 @@ public abstract class Collider : GameBehaviour
     internal int QueryStamp;
     // Whether it sits in the world's grid of still colliders, and for how many renewals its bounds have not changed.
     internal bool InStillGrid;
+    internal bool Restless;
     internal int StillRenewals;
     // The mark of its object's world pose when its bounds were last worked out (0: never).
     internal int PoseMark;

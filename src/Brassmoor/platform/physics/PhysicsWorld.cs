@@ -180,12 +180,18 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             c.StillRenewals = same ? Math.Min(c.StillRenewals + 1, StillAfter) : 0;
             if (c.InStillGrid)
             {
-                if (!same) stillValid = false;
+                if (!same)
+                {
+                    // Something that stood still and then moved (a cowboy, a bottle knocked over) stays
+                    // with the moving colliders from now on, so that it cannot renew the still grid over and over.
+                    stillValid = false;
+                    c.Restless = true;
+                }
             }
             else
             {
                 m_movingList.Add(c);
-                if (c.StillRenewals >= StillAfter) settled = true;
+                if (c.StillRenewals >= StillAfter && !c.Restless) settled = true;
             }
         }
 
@@ -198,7 +204,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 var c = m_colliders[i];
                 c.InStillGrid = false;
                 if (!c.IsActive || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
-                if (c.StillRenewals >= StillAfter)
+                if (c.StillRenewals >= StillAfter && !c.Restless)
                 {
                     c.InStillGrid = true;
                     m_stillList.Add(c);
