@@ -37,16 +37,25 @@ public sealed class UiRoot
     {
         int at = m_canvases.FindLastIndex(c => c.SortOrder <= canvas.SortOrder) + 1;
         m_canvases.Insert(at, canvas);
+        canvas.Root = this;
         return canvas;
     }
 
-    public void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
+    public void RemoveCanvas(Canvas canvas)
+    {
+        if (m_canvases.Remove(canvas) && canvas.Root == this) canvas.Root = null;
+    }
+
+    /// <summary>Lays out one canvas over the whole screen (one just shown).</summary>
+    internal void LayOut(Canvas canvas) => canvas.Layout(new RectF(0, 0, CanvasSize.X, CanvasSize.Y));
 
     public void Layout()
     {
         m_laidOutSize = CanvasSize;
         var area = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
-        foreach (var canvas in m_canvases) canvas.Layout(area);
+        // Hidden screens are laid out when they are shown.
+        for (int i = 0; i < m_canvases.Count; i++)
+            if (m_canvases[i].ActiveSelf) m_canvases[i].Layout(area);
     }
 
     public Vector2 ToCanvas(Vector2 windowPixels) => windowPixels / Scale;

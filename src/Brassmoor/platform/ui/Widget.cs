@@ -43,7 +43,12 @@ public abstract class Widget
         m_active = active;
         // Hidden widgets are not laid out; one shown now takes its place at once, so that what reads
         // its rectangle before the frame's layout finds it where it will be drawn.
-        if (shown && Parent is { } parent && parent.ActiveInHierarchy) parent.LayOutShownChild(this);
+        if (shown) LayOutShown();
+    }
+
+    private protected virtual void LayOutShown()
+    {
+        if (Parent is { } parent && parent.ActiveInHierarchy) parent.LayOutShownChild(this);
     }
 
     /// <summary>Lays out a child that has just been shown, within this widget's present rectangle.</summary>
