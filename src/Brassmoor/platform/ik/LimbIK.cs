@@ -28,9 +28,14 @@ public sealed class LimbIK : GameBehaviour
 
     public TwoBoneSolution LastSolution { get; private set; }
 
+    bool m_shown = true;
+
+    protected override void Awake() => m_shown = Game.Services.ShowsScene;
+
     protected override void LateUpdate()
     {
-        if (Enabled) Solve();
+        // Nothing a limb does feeds back into the game, so in a run nobody sees it is left unposed.
+        if (Enabled && m_shown) Solve();
     }
 
     /// <summary>Poses the limb now.</summary>
