@@ -175,8 +175,8 @@ public sealed class UiRoot
 
     void Animate(float deltaTime)
     {
-        foreach (var canvas in m_canvases)
-            Animate(canvas, deltaTime);
+        for (int i = 0; i < m_canvases.Count; i++)
+            Animate(m_canvases[i], deltaTime);
     }
 
     static void Animate(Widget w, float deltaTime)
@@ -184,6 +184,7 @@ public sealed class UiRoot
         if (!w.ActiveSelf) return;
         if (w.AppearProgress < 1f) w.AppearProgress = Math.Min(1f, w.AppearProgress + deltaTime / AppearSeconds);
         if (w is Label { Flash: > 0 } label) label.Flash = Math.Max(0, label.Flash - deltaTime);
-        foreach (var c in w.Children) Animate(c, deltaTime);
+        var children = w.ChildList;
+        for (int i = 0; i < children.Count; i++) Animate(children[i], deltaTime);
     }
 }

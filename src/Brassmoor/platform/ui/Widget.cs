@@ -15,6 +15,7 @@ public abstract class Widget
     public string Name { get; set; }
     public Widget? Parent { get; private set; }
     public IReadOnlyList<Widget> Children => m_children;
+    internal List<Widget> ChildList => m_children;
 
     public Anchor Anchor { get; set; } = Anchor.Center;
     public Vector2 Offset { get; set; }
