@@ -47,22 +47,38 @@ public static class Program
             frames = Math.Max(1, frames);
             Console.WriteLine($"{perSide,2} a side: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
         }
-        for (int run = 0; run < 3; run++)
+        foreach (bool shown in new[] { false, true })
         {
-            // The frames alone: the fight is set up, then stepped by hand.
-            var h = FightSimulator.NewHost(7);
-            var sim = FightSimulation.Begin(h, FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
-            int frames = 0;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long rays = PhysicsWorld.Instance.RayTests;
-            var watch = Stopwatch.StartNew();
-            while (sim.Running) { sim.Step(GameHost.FixedFrameTime); frames++; }
-            watch.Stop();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            rays = PhysicsWorld.Instance.RayTests - rays;
-            double frameTime = watch.Elapsed.TotalMilliseconds;
-            var o = sim.Finish();
-            Console.WriteLine($"campaign 5v5 fight: {o.FightSeconds:0.00} fight s, {frames} frames in {frameTime:0.0} ms ({frameTime * 1000 / Math.Max(1, frames):0.0} µs a frame; {frameTime * 60 / Math.Max(0.001, o.FightSeconds):0.0} ms per 60 fight s), {allocated / (double)Math.Max(1, frames):0.0} bytes a frame, {rays / (double)Math.Max(1, frames):0.0} ray tests a frame, winner {o.Winner}");
+            for (int run = 0; run < 3; run++)
+            {
+                // The frames alone: the fight is set up, then stepped by hand. Unwatched, as the headless
+                // simulator runs it (limbs not posed), and watched, as in the window (without the drawing).
+                var services = GameServices.InMemory();
+                services.ShowsScene = shown;
+                var h = FightSimulator.NewHost(7, services);
+                var sim = FightSimulation.Begin(h, FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+                int frames = 0, fightFrames = 0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long rays = PhysicsWorld.Instance.RayTests;
+                long fightAllocated = 0;
+                var fight = Manager_Fight.Instance;
+                var watch = Stopwatch.StartNew();
+                while (sim.Running)
+                {
+                    // What a frame of the fight itself allocates, once the bandits are out and the fight is on.
+                    bool on = fight.FightIsActive;
+                    long before = on ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                    sim.Step(GameHost.FixedFrameTime);
+                    frames++;
+                    if (on) { fightAllocated += GC.GetAllocatedBytesForCurrentThread() - before; fightFrames++; }
+                }
+                watch.Stop();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                rays = PhysicsWorld.Instance.RayTests - rays;
+                double frameTime = watch.Elapsed.TotalMilliseconds;
+                var o = sim.Finish();
+                Console.WriteLine($"campaign 5v5 fight, {(shown ? "watched" : "unwatched")}: {o.FightSeconds:0.00} fight s, {frames} frames in {frameTime:0.0} ms ({frameTime * 1000 / Math.Max(1, frames):0.0} µs a frame; {frameTime * 60 / Math.Max(0.001, o.FightSeconds):0.0} ms per 60 fight s), {allocated / (double)Math.Max(1, frames):0.0} bytes a frame ({fightAllocated} bytes in {fightFrames} frames of fighting), {rays / (double)Math.Max(1, frames):0.0} ray tests a frame, winner {o.Winner}");
+            }
         }
         return 0;
     }

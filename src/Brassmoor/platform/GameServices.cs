@@ -37,6 +37,12 @@ public sealed class GameServices
     /// <summary>True for a run with no window.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>
+    /// False for a run whose scene nobody looks at (the headless fight simulator): what is only seen,
+    /// such as the bend of the cowboys' arms and legs, is then not worked out. The fight itself is the same.
+    /// </summary>
+    public bool ShowsScene { get; set; } = true;
+
     /// <summary>Headless services that keep everything in memory.</summary>
     public static GameServices InMemory(ScriptedInput? input = null, GameLog? log = null, string? contentFolder = null) => new()
     {

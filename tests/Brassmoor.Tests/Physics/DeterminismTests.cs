@@ -50,4 +50,21 @@ public class DeterminismTests
         for (int i = 0; i < first.Count; i++)
             Assert.True(BitConverter.SingleToInt32Bits(first[i]) == BitConverter.SingleToInt32Bits(second[i]), $"number {i}: {first[i]} vs {second[i]}");
     }
+
+    [Theory]
+    [InlineData(FightSimulator.KindSetting.Campaign, 3, 0)]
+    [InlineData(FightSimulator.KindSetting.Wilderness, 2, 0)]
+    public void AFightNobodyWatchesEndsAsTheSameFightShown(FightSimulator.KindSetting kind, int zone, int fight)
+    {
+        string Line(bool shown)
+        {
+            var services = GameServices.InMemory();
+            services.ShowsScene = shown;
+            var host = FightSimulator.NewHost(11, services);
+            var run = FightSimulation.Begin(host, kind, zone, fight, null, 3, 3);
+            while (run.Running) run.Step(GameHost.FixedFrameTime);
+            return FightSimulator.ToJson(run.Finish(), kind, zone, fight, 11);
+        }
+        Assert.Equal(Line(shown: true), Line(shown: false));
+    }
 }

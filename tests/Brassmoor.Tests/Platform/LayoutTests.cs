@@ -62,4 +62,26 @@ public class LayoutTests
                 Assert.True(parent.Rect.ContainsRect(label.Rect), $"{label.Name} leaves {parent.Name}");
         }
     }
+    [Fact]
+    public void AScreenShownMidFrameIsWhereItWillBeDrawnEvenAfterTheWindowChangedWhileItWasHidden()
+    {
+        var t = new TestGame(boot: false);
+        var ui = t.Game.Ui;
+        var canvas = ui.AddCanvas(new Canvas("Sheet"));
+        var panel = canvas.Add(new Panel("Note").Place<Panel>(Anchor.TopRight, 10, 20, 200, 100));
+        var inner = panel.Add(new Label("Line", "Wanted").Place<Label>(Anchor.BottomLeft, 5, 5, 50, 20));
+        canvas.SetActive(false);
+        inner.SetActive(false);
+        t.Game.Frame(1 / 60f);
+
+        // The window grows while the sheet is hidden; showing it (in the middle of a frame) places it at the new size.
+        t.Services.Display.Width = 1600;
+        t.Services.Display.Height = 720;
+        canvas.SetActive(true);
+        Assert.Equal(1600f, canvas.Rect.Width, 3);
+        Assert.Equal(1600f - 10 - 200, panel.Rect.X, 3);
+        inner.SetActive(true);
+        Assert.Equal(1600f - 10 - 200 + 5, inner.Rect.X, 3);
+        Assert.Equal(20 + 100 - 5 - 20, inner.Rect.Y, 3);
+    }
 }

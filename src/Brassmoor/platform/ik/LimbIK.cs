@@ -28,9 +28,14 @@ public sealed class LimbIK : GameBehaviour
 
     public TwoBoneSolution LastSolution { get; private set; }
 
+    bool m_shown = true;
+
+    protected override void Awake() => m_shown = Game.Services.ShowsScene;
+
     protected override void LateUpdate()
     {
-        if (Enabled) Solve();
+        // Nothing a limb does feeds back into the game, so in a run nobody sees it is left unposed.
+        if (Enabled && m_shown) Solve();
     }
 
     /// <summary>Poses the limb now.</summary>
@@ -47,20 +52,27 @@ public sealed class LimbIK : GameBehaviour
         var pole = BendGoal?.Position ?? mid;
         var solution = TwoBoneIK.Solve(root, mid, end, target, pole);
 
-        PoseMath.SetWorldRotation(Upper, PoseMath.FromTo(mid - root, solution.Mid - root) * PoseMath.WorldRotation(Upper));
+        Turn(Upper, PoseMath.FromTo(mid - root, solution.Mid - root));
         if (!IsUnder(Lower, Upper)) Lower.Position = solution.Mid;
 
         var midNow = Lower.Position;
-        PoseMath.SetWorldRotation(Lower, PoseMath.FromTo(End.Position - midNow, solution.End - midNow) * PoseMath.WorldRotation(Lower));
+        Turn(Lower, PoseMath.FromTo(End.Position - midNow, solution.End - midNow));
         if (!IsUnder(End, Lower)) End.Position = solution.End;
 
         if (MatchTargetRotation)
         {
-            var have = PoseMath.WorldRotation(End);
-            PoseMath.SetWorldRotation(End, Quaternion.Slerp(have, PoseMath.WorldRotation(Target), weight));
+            var have = End.Rotation;
+            SetRotation(End, Quaternion.Slerp(have, Target.Rotation, weight));
         }
         LastSolution = solution;
     }
+
+    // The bones' world rotations come from the scene's cache: a bone's parents do not change while
+    // its limb is posed, so each turn costs one product rather than a walk to the root.
+    static void Turn(SceneObject bone, Quaternion by) => SetRotation(bone, by * bone.Rotation);
+
+    static void SetRotation(SceneObject bone, Quaternion world) =>
+        bone.LocalRotation = bone.Parent == null ? world : Quaternion.Normalize(Quaternion.Inverse(bone.Parent.Rotation) * world);
 
     static bool IsUnder(SceneObject obj, SceneObject root)
     {

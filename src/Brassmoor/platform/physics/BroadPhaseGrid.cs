@@ -14,10 +14,14 @@ internal sealed class BroadPhaseGrid
 
     const int LargeCellLimit = 256;
 
-    readonly int m_bucketCount;
-    readonly int m_bucketMask;
-    readonly int[] m_start;
-    readonly int[] m_cursor;
+    // The table is sized at each rebuild to about twice the entries (a power of two, at most the
+    // count given), so that a grid of a few moving cowboys is not a walk over thousands of empty buckets.
+    readonly int m_maxBuckets;
+    int m_bucketCount;
+    int m_bucketMask;
+    int[] m_start;
+    int[] m_cursor;
+    const int MinBuckets = 16;
     Collider[] m_items = new Collider[512];
     Collider[] m_small = new Collider[128];
     int[] m_ranges = new int[512];
@@ -27,14 +31,28 @@ internal sealed class BroadPhaseGrid
     float m_cellSize = 2f;
     float m_inverse = 0.5f;
 
-    /// <param name="bucketCount">Size of the hash table, a power of two: about the number of cells in use.</param>
+    /// <param name="bucketCount">Largest size of the hash table, a power of two.</param>
     public BroadPhaseGrid(int bucketCount = 4096)
     {
-        if (bucketCount <= 0 || (bucketCount & (bucketCount - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(bucketCount));
-        m_bucketCount = bucketCount;
-        m_bucketMask = bucketCount - 1;
-        m_start = new int[bucketCount + 1];
-        m_cursor = new int[bucketCount];
+        if (bucketCount < MinBuckets || (bucketCount & (bucketCount - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(bucketCount));
+        m_maxBuckets = bucketCount;
+        m_bucketCount = MinBuckets;
+        m_bucketMask = MinBuckets - 1;
+        m_start = new int[MinBuckets + 1];
+        m_cursor = new int[MinBuckets];
+    }
+
+    void SizeTable(int entries)
+    {
+        int wanted = MinBuckets;
+        while (wanted < entries * 2 && wanted < m_maxBuckets) wanted *= 2;
+        m_bucketCount = wanted;
+        m_bucketMask = wanted - 1;
+        if (m_cursor.Length < wanted)
+        {
+            m_cursor = new int[wanted];
+            m_start = new int[wanted + 1];
+        }
     }
 
     public float CellSize
@@ -76,7 +94,6 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     public void Rebuild(List<Collider> colliders)
     {
-        Array.Clear(m_cursor);
         Array.Clear(m_large, 0, LargeCount);
         LargeCount = 0;
         m_smallCount = 0;
@@ -106,11 +123,18 @@ internal sealed class BroadPhaseGrid
             m_ranges[r] = x0; m_ranges[r + 1] = z0; m_ranges[r + 2] = x1; m_ranges[r + 3] = z1;
             m_small[m_smallCount++] = c;
             total += (int)cells;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    m_cursor[Hash(x, z)]++;
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
+        }
+
+        SizeTable(total);
+        Array.Clear(m_cursor, 0, m_bucketCount);
+        for (int i = 0; i < m_smallCount; i++)
+        {
+            int r = i * 4;
+            for (int x = m_ranges[r]; x <= m_ranges[r + 2]; x++)
+                for (int z = m_ranges[r + 1]; z <= m_ranges[r + 3]; z++)
+                    m_cursor[Hash(x, z)]++;
         }
 
         m_start[0] = 0;

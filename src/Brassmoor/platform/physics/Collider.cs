@@ -40,10 +40,21 @@ public abstract class Collider : GameBehaviour
     /// A trigger is not solid: rays, overlaps and bodies pass through it; instead it reports every solid
     /// collider of <see cref="ContactMask"/> that starts touching it.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set { m_isTrigger = value; m_world?.MarkCollidersChanged(); }
+    }
 
     /// <summary>The layers a trigger reports.</summary>
-    public LayerMask ContactMask { get; set; } = LayerMask.Everything;
+    public LayerMask ContactMask
+    {
+        get => m_contactMask;
+        set { m_contactMask = value; m_world?.MarkCollidersChanged(); }
+    }
+
+    bool m_isTrigger;
+    LayerMask m_contactMask = LayerMask.Everything;
 
     public bool Enabled
     {
@@ -73,6 +84,7 @@ public abstract class Collider : GameBehaviour
     internal int QueryStamp;
     // Whether it sits in the world's grid of still colliders, and for how many renewals its bounds have not changed.
     internal bool InStillGrid;
+    internal bool Restless;
     internal int StillRenewals;
     // The mark of its object's world pose when its bounds were last worked out (0: never).
     internal int PoseMark;

@@ -47,6 +47,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     int m_nextColliderId = 1;
     int m_nextBodyId = 1;
     int m_stamp;
+    // The colliders that are active, and the triggers among them that report anything, as of the scene's
+    // hierarchy version when they were last sorted out; renewed when anything is shown, hidden, destroyed
+    // or changes its collider. The rest have nothing to renew until then.
+    readonly List<Collider> m_active = new(256);
+    readonly List<Collider> m_liveTriggers = new(16);
+    int m_activeVersion = -1;
     bool m_gridDirty = true;
     long m_gridFrame = -1;
     bool m_delivering;
@@ -118,14 +124,32 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         bool stillValid = m_stillGridValid && !m_gridDirty;
         bool settled = false;
         m_movingList.Clear();
-        for (int i = 0; i < m_colliders.Count; i++)
+        int version = Game.Scene.HierarchyVersion;
+        bool sortOut = m_gridDirty || m_activeVersion != version;
+        if (sortOut)
         {
-            var c = m_colliders[i];
+            m_active.Clear();
+            m_liveTriggers.Clear();
+        }
+        var colliders = sortOut ? m_colliders : m_active;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (!c.IsActive)
             {
                 c.StillRenewals = 0;
                 if (c.InStillGrid) stillValid = false;
+                if (c.TouchingBefore.Count > 0) c.TouchingBefore.Clear();
                 continue;
+            }
+            if (sortOut)
+            {
+                m_active.Add(c);
+                if (c.IsTrigger)
+                {
+                    if (c.ContactMask.IsEmpty) c.TouchingBefore.Clear();
+                    else m_liveTriggers.Add(c);
+                }
             }
             // An object that has not moved since its collider's bounds were worked out keeps them
             // (a collider's own shape changing marks the grid dirty, and then every one is worked out).
@@ -156,12 +180,18 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             c.StillRenewals = same ? Math.Min(c.StillRenewals + 1, StillAfter) : 0;
             if (c.InStillGrid)
             {
-                if (!same) stillValid = false;
+                if (!same)
+                {
+                    // Something that stood still and then moved (a cowboy, a bottle knocked over) stays
+                    // with the moving colliders from now on, so that it cannot renew the still grid over and over.
+                    stillValid = false;
+                    c.Restless = true;
+                }
             }
             else
             {
                 m_movingList.Add(c);
-                if (c.StillRenewals >= StillAfter) settled = true;
+                if (c.StillRenewals >= StillAfter && !c.Restless) settled = true;
             }
         }
 
@@ -174,7 +204,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 var c = m_colliders[i];
                 c.InStillGrid = false;
                 if (!c.IsActive || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
-                if (c.StillRenewals >= StillAfter)
+                if (c.StillRenewals >= StillAfter && !c.Restless)
                 {
                     c.InStillGrid = true;
                     m_stillList.Add(c);
@@ -188,6 +218,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         m_movingGrid.Rebuild(m_movingList);
         m_movingList.Clear();
         m_gridDirty = false;
+        m_activeVersion = version;
         m_gridFrame = Game.Clock.FrameCount;
     }
 
@@ -378,7 +409,16 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         if (!(deltaTime > 0)) deltaTime = 0;
         EnsureGrid();
         for (int i = 0; i < m_bodies.Count; i++) StepBody(m_bodies[i], deltaTime);
-        for (int i = 0; i < m_colliders.Count; i++) StepTrigger(m_colliders[i]);
+        if (m_activeVersion == Game.Scene.HierarchyVersion && !m_gridDirty)
+        {
+            // Nothing was shown or hidden since the colliders were sorted out: only the triggers that
+            // report anything can have news.
+            for (int i = 0; i < m_liveTriggers.Count; i++) StepTrigger(m_liveTriggers[i]);
+        }
+        else
+        {
+            for (int i = 0; i < m_colliders.Count; i++) StepTrigger(m_colliders[i]);
+        }
         Deliver();
     }
 
@@ -613,7 +653,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     void StepTrigger(Collider trigger)
     {
-        if (!trigger.IsTrigger || !trigger.IsActive)
+        if (!trigger.IsTrigger || !trigger.IsActive || trigger.ContactMask.IsEmpty)
         {
             if (trigger.TouchingBefore.Count > 0) trigger.TouchingBefore.Clear();
             return;

@@ -10,4 +10,9 @@ public sealed class Canvas : Widget
     }
 
     public int SortOrder { get; set; }
+
+    /// <summary>The screens' root this canvas was added to, if any.</summary>
+    internal UiRoot? Root { get; set; }
+
+    private protected override void LayOutShown() => Root?.LayOut(this);
 }

@@ -18,6 +18,9 @@ public sealed class ScrollList : Widget
 
     public void ScrollBy(float amount) => ScrollOffset = Math.Clamp(ScrollOffset + amount, 0, MaxScroll);
 
+    // Rows are placed one under another by the list's own layout at the end of the frame.
+    internal override void LayOutShownChild(Widget child) { }
+
     internal override void Layout(RectF parent)
     {
         Rect = Resolve(parent);

@@ -37,16 +37,25 @@ public sealed class UiRoot
     {
         int at = m_canvases.FindLastIndex(c => c.SortOrder <= canvas.SortOrder) + 1;
         m_canvases.Insert(at, canvas);
+        canvas.Root = this;
         return canvas;
     }
 
-    public void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
+    public void RemoveCanvas(Canvas canvas)
+    {
+        if (m_canvases.Remove(canvas) && canvas.Root == this) canvas.Root = null;
+    }
+
+    /// <summary>Lays out one canvas over the whole screen (one just shown).</summary>
+    internal void LayOut(Canvas canvas) => canvas.Layout(new RectF(0, 0, CanvasSize.X, CanvasSize.Y));
 
     public void Layout()
     {
         m_laidOutSize = CanvasSize;
         var area = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
-        foreach (var canvas in m_canvases) canvas.Layout(area);
+        // Hidden screens are laid out when they are shown.
+        for (int i = 0; i < m_canvases.Count; i++)
+            if (m_canvases[i].ActiveSelf) m_canvases[i].Layout(area);
     }
 
     public Vector2 ToCanvas(Vector2 windowPixels) => windowPixels / Scale;
@@ -166,8 +175,8 @@ public sealed class UiRoot
 
     void Animate(float deltaTime)
     {
-        foreach (var canvas in m_canvases)
-            Animate(canvas, deltaTime);
+        for (int i = 0; i < m_canvases.Count; i++)
+            Animate(m_canvases[i], deltaTime);
     }
 
     static void Animate(Widget w, float deltaTime)
@@ -175,6 +184,7 @@ public sealed class UiRoot
         if (!w.ActiveSelf) return;
         if (w.AppearProgress < 1f) w.AppearProgress = Math.Min(1f, w.AppearProgress + deltaTime / AppearSeconds);
         if (w is Label { Flash: > 0 } label) label.Flash = Math.Max(0, label.Flash - deltaTime);
-        foreach (var c in w.Children) Animate(c, deltaTime);
+        var children = w.ChildList;
+        for (int i = 0; i < children.Count; i++) Animate(children[i], deltaTime);
     }
 }

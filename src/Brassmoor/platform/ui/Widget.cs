@@ -15,6 +15,7 @@ public abstract class Widget
     public string Name { get; set; }
     public Widget? Parent { get; private set; }
     public IReadOnlyList<Widget> Children => m_children;
+    internal List<Widget> ChildList => m_children;
 
     public Anchor Anchor { get; set; } = Anchor.Center;
     public Vector2 Offset { get; set; }
@@ -26,7 +27,7 @@ public abstract class Widget
     /// <summary>Whether the pointer stops at this widget (panels and controls) or passes through (texts).</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>The resolved rectangle, set by the layout each frame.</summary>
+    /// <summary>The resolved rectangle, set by the layout each frame while the widget is shown.</summary>
     public RectF Rect { get; internal set; }
 
     /// <summary>0 when just shown, 1 once its ease-in has finished.</summary>
@@ -38,9 +39,21 @@ public abstract class Widget
 
     public void SetActive(bool active)
     {
-        if (active && !m_active) AppearProgress = 0f;
+        bool shown = active && !m_active;
+        if (shown) AppearProgress = 0f;
         m_active = active;
+        // Hidden widgets are not laid out; one shown now takes its place at once, so that what reads
+        // its rectangle before the frame's layout finds it where it will be drawn.
+        if (shown) LayOutShown();
     }
+
+    private protected virtual void LayOutShown()
+    {
+        if (Parent is { } parent && parent.ActiveInHierarchy) parent.LayOutShownChild(this);
+    }
+
+    /// <summary>Lays out a child that has just been shown, within this widget's present rectangle.</summary>
+    internal virtual void LayOutShownChild(Widget child) => child.Layout(ChildArea());
 
     public T Add<T>(T child) where T : Widget
     {
@@ -93,7 +106,9 @@ public abstract class Widget
     {
         Rect = Resolve(parent);
         var inner = ChildArea();
-        foreach (var c in m_children) c.Layout(inner);
+        var children = m_children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].m_active) children[i].Layout(inner);
     }
 
     /// <summary>The area children are laid out in (the widget's own rectangle unless it scrolls).</summary>
