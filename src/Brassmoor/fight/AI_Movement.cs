@@ -572,7 +572,7 @@ public sealed class AI_Movement : GameBehaviour
         bend.LocalPosition = new Vector3(side * m_hipWidth, half, 1.0f);
         var target = scene.Create(root.Name + (side < 0 ? " LeftFootTarget" : " RightFootTarget"));
         target.Position = foot.Position;
-        var ik = hip.AddComponent(new LimbIK { Upper = hip, Lower = knee, End = foot, Target = target, BendGoal = bend, MatchTargetRotation = false });
+        var ik = hip.AddComponent(new LimbIK { Upper = hip, Lower = knee, End = foot, Target = target, BendGoal = bend, MatchTargetRotation = false, OnlyForShow = true });
         return (hip, ik, target);
     }
 

@@ -19,6 +19,9 @@ public sealed class NullAudio : IAudio
 
     public void SetGroupVolume(string group, float volume) { }
 
+    /// <summary>Forgets the clips played so far.</summary>
+    public void Clear() => m_played.Clear();
+
     void Record(string clip)
     {
         if (m_played.Count == Kept) m_played.Dequeue();

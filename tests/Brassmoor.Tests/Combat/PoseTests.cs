@@ -122,7 +122,7 @@ public sealed class PoseTests
 
         f.Test.Events.GameStateEvents.NewGameState(GameState.Camp);
         f.Test.Frame();
-        ((NullAudio)f.Test.Services.Audio).Played.Clear();
+        ((NullAudio)f.Test.Services.Audio).Clear();
         f.Test.Events.CampEvents.NewTentIsFinished();
         Assert.True(m.Celebrating);
         Assert.Same(m.CelebrationIKPositions, m.CurrentIKPositions);

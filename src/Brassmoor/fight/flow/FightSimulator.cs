@@ -74,7 +74,12 @@ public static class FightSimulator
     /// <summary>A headless game on in-memory services, standing in the town, ready for a simulated fight.</summary>
     public static GameHost NewHost(int seed, GameServices? services = null)
     {
-        services ??= new Func<GameServices>(() => { var s = GameServices.InMemory(); s.ShowsScene = false; return s; })();
+        if (services == null)
+        {
+            // Nobody watches a simulated fight: what is only seen is not worked out.
+            services = GameServices.InMemory();
+            services.ShowsScene = false;
+        }
         services.Preferences.SetInt("AgreementSaved", 1);
         var host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
         host.BootDirect();

@@ -32,10 +32,15 @@ public sealed class LimbIK : GameBehaviour
 
     protected override void Awake() => m_shown = Game.Services.ShowsScene;
 
+    /// <summary>
+    /// Nothing in the game reads where this limb is (a leg, unlike the hand that holds the gun), so a run
+    /// nobody sees leaves it unposed.
+    /// </summary>
+    public bool OnlyForShow;
+
     protected override void LateUpdate()
     {
-        // Nothing a limb does feeds back into the game, so in a run nobody sees it is left unposed.
-        if (Enabled && m_shown) Solve();
+        if (Enabled && (m_shown || !OnlyForShow)) Solve();
     }
 
     /// <summary>Poses the limb now.</summary>
