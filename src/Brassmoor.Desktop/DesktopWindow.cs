@@ -160,7 +160,8 @@ internal sealed class DesktopWindow : IDisposable
             stderr.WriteLine("Brassmoor: " + shotError);
             code = 1;
         }
-        var outcome = run.Finish();
+        // Closed or timed out in the middle of the fight, it has no winner.
+        var outcome = run.Interrupt();
         stdout.WriteLine(FightSimulator.ToJson(outcome, kind, simulate.Zone, simulate.Fight, seed));
         if (m_options.ReportFps) stdout.WriteLine(meter.Report(m_display.Width, m_display.Height));
         return code;

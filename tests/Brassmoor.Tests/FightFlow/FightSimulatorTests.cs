@@ -20,6 +20,24 @@ public sealed class FightSimulatorTests
         Assert.True(root.GetProperty("sides").GetProperty("player").GetProperty("shots").GetInt32() > 0, first);
     }
 
+    [Fact]
+    public void AFightCutShortHasNoWinnerAndPaysNothingWhileOneOverEndsAsUsual()
+    {
+        var host = FightSimulator.NewHost(11);
+        var run = FightSimulation.Begin(host, FightSimulator.KindSetting.Campaign, 1, 2, null);
+        for (int i = 0; i < 120; i++) run.Step(GameHost.FixedFrameTime);
+        Assert.True(run.Running);
+        var cut = run.Interrupt();
+        Assert.Equal("unfinished", cut.Winner);
+        Assert.Empty(cut.Rewards);
+        Assert.NotEmpty(cut.Survivors);
+
+        var whole = FightSimulation.Begin(host = FightSimulator.NewHost(11), FightSimulator.KindSetting.Campaign, 1, 2, null);
+        while (whole.Running) whole.Step(GameHost.FixedFrameTime);
+        Assert.Equal(FightSimulator.Run(FightSimulator.KindSetting.Campaign, 1, 2, seed: 11),
+            FightSimulator.ToJson(whole.Interrupt(), FightSimulator.KindSetting.Campaign, 1, 2, 11));
+    }
+
     /// <summary>
     /// A gang all armed alike: every attack is a shot and either lands or misses, and a shotgun blast or a
     /// stick can damage more than one body, so hits outrun the attacks that landed without eating the misses.

@@ -129,10 +129,31 @@ public sealed class FightSimulation
         if (manager.FightIsActive) manager.FightLose();
         Outcome.FightSeconds = manager.FightElapsed;
         Outcome.Winner = manager.PlayerWin ? "player" : manager.ComputerWin ? "computer" : "none";
+        AddSurvivors();
+        Outcome.Rewards.AddRange(manager.FightRewards);
+        return Outcome;
+    }
+
+    /// <summary>
+    /// Stops a fight that was cut short from outside (the window closed, or the time asked for ran out)
+    /// while it was still being fought: nobody has won it, so its winner reads "unfinished" and nothing is paid.
+    /// A fight already over is finished as usual.
+    /// </summary>
+    public FightSimulator.Outcome Interrupt()
+    {
+        if (!Running) return Finish();
+        m_finished = true;
+        Outcome.FightSeconds = m_manager.FightElapsed;
+        Outcome.Winner = "unfinished";
+        AddSurvivors();
+        return Outcome;
+    }
+
+    void AddSurvivors()
+    {
+        var manager = m_manager;
         foreach (var c in manager.PlayerCowboys.Concat(manager.ComputerCowboys))
             if (manager.GetCombat(c) is { CurrentHealth: > 0 } combat)
                 Outcome.Survivors.Add((c.CurrentSetup.FullName.Length > 0 ? c.CurrentSetup.FullName : c.SceneObject?.Name ?? "", combat.IsTeamComputer ? "computer" : "player", combat.CurrentHealth));
-        Outcome.Rewards.AddRange(manager.FightRewards);
-        return Outcome;
     }
 }

@@ -206,13 +206,6 @@ public static class FightSimulator
         return list;
     }
 
-    /// <summary>What the line's counts of each side mean, written into the line itself.</summary>
-    public const string CountsLegend =
-        "shots: attacks made (a shot or shotgun blast, a stick of dynamite thrown, a melee swing); "
-        + "hits: adversaries damaged by them, one per body (a shotgun blast, a blast or a double hit can damage several); "
-        + "landed: attacks that damaged at least one adversary; misses: attacks that damaged nobody; "
-        + "shots = landed + misses, landed <= hits";
-
     /// <summary>The outcome as one line of JSON, numbers written the same way on every machine.</summary>
     public static string ToJson(Outcome o, KindSetting kind, int zone, int fight, int seed)
     {
@@ -230,7 +223,6 @@ public static class FightSimulator
             w.WriteString("winner", o.Winner);
             w.WritePropertyName("fightSeconds"); w.WriteRawValue(F(o.FightSeconds));
             w.WriteNumber("frames", o.Frames);
-            w.WriteString("counts", CountsLegend);
             string[] sides = { "player", "computer" };
             w.WriteStartObject("sides");
             for (int s = 0; s < 2; s++)
