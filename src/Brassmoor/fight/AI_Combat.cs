@@ -554,12 +554,19 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (BulletStartLocation == null || SceneObject == null) return;
         var root = SceneObject;
         var muzzle = WeaponObject();
-        var at = muzzle != null ? muzzle.Position + root.Forward * 0.25f : root.Position + new Vector3(0, 1.2f, 0) + root.Forward * 0.4f;
+        var at = muzzle != null ? WeaponHeldAt(muzzle) + root.Forward * 0.25f : root.Position + new Vector3(0, 1.2f, 0) + root.Forward * 0.4f;
         BulletStartLocation.LocalPosition = at;
         var aim = AimPoint();
         var dir = aim.HasValue ? aim.Value - at : root.Forward;
         BulletStartLocation.LocalRotation = dir.LengthSquared() > 1e-8f ? LookRotation(dir) : root.Rotation;
     }
+
+    /// <summary>
+    /// Where the weapon is: where the posed gun hand is being put (the hand holds it there once the arm
+    /// is bent to it), or the weapon itself on an arm hanging at rest. The shot starts from here, so it
+    /// never waits on how the arm is drawn.
+    /// </summary>
+    Vector3 WeaponHeldAt(SceneObject weapon) => AIMovement?.GunHandGoal ?? weapon.Position;
 
     SceneObject? m_weaponObject;
     SceneObject? m_weaponFigure;
@@ -658,7 +665,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     void ThrowDynamite(Vector3 origin, Vector3 direction)
     {
         var weaponObject = WeaponObject();
-        var at = weaponObject?.Position ?? origin;
+        var at = weaponObject != null ? WeaponHeldAt(weaponObject) : origin;
         var rotation = weaponObject != null ? PoseMath.WorldRotation(weaponObject) : BulletStartLocation!.Rotation;
         var thrown = DynamiteReference?.Invoke(Game.Scene, at, rotation, m_cachedEquippedWeapon);
         OnAttack(thrown);

@@ -834,6 +834,9 @@ public sealed class AI_Movement : GameBehaviour
 
     /// <summary>The arms' solvers and the points their hands go to (carried with the cowboy).</summary>
     public LimbIK? RightHandIK { get; private set; }
+
+    /// <summary>Where the gun hand is being put while its arm is posed; none while the arm hangs at rest.</summary>
+    public Vector3? GunHandGoal => RightHandIK is { Enabled: true } && RightHandTarget is { } target ? target.Position : null;
     public LimbIK? LeftHandIK { get; private set; }
     public SceneObject? RightHandTarget { get; private set; }
     public SceneObject? LeftHandTarget { get; private set; }
@@ -922,6 +925,7 @@ public sealed class AI_Movement : GameBehaviour
         return arm.Shoulder.AddComponent(new LimbIK
         {
             Upper = arm.Shoulder, Lower = arm.Elbow, End = arm.Wrist, Target = target, MatchTargetRotation = true, Enabled = false,
+            OnlyForShow = true,
         });
     }
 

@@ -39,7 +39,7 @@ public sealed class GameServices
 
     /// <summary>
     /// False for a run whose scene nobody looks at (the headless fight simulator): what is only seen,
-    /// such as the bend of the cowboys' legs, is then not worked out. The fight itself is the same.
+    /// such as the bend of the cowboys' arms and legs, is then not worked out. The fight itself is the same.
     /// </summary>
     public bool ShowsScene { get; set; } = true;
 

@@ -54,6 +54,7 @@ public class DeterminismTests
     [Theory]
     [InlineData(FightSimulator.KindSetting.Campaign, 3, 0)]
     [InlineData(FightSimulator.KindSetting.Wilderness, 2, 0)]
+    [InlineData(FightSimulator.KindSetting.Pvp, 4, 0)]
     public void AFightNobodyWatchesEndsAsTheSameFightShown(FightSimulator.KindSetting kind, int zone, int fight)
     {
         string Line(bool shown)

@@ -33,8 +33,7 @@ public sealed class LimbIK : GameBehaviour
     protected override void Awake() => m_shown = Game.Services.ShowsScene;
 
     /// <summary>
-    /// Nothing in the game reads where this limb is (a leg, unlike the hand that holds the gun), so a run
-    /// nobody sees leaves it unposed.
+    /// Nothing in the game reads where this limb is, only the drawing does, so a run nobody sees leaves it unposed.
     /// </summary>
     public bool OnlyForShow;
 
