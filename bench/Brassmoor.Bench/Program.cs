@@ -6,15 +6,25 @@ namespace Brassmoor.Bench;
 
 /// <summary>
 /// Benchmarks. `dotnet run -c Release --project bench/Brassmoor.Bench` runs them with BenchmarkDotNet;
-/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-fight [sides…]`
-/// times fight frames the same way.
+/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-fight [sides…] [--runs N]`
+/// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "quick") return Quick();
-        if (args.Length > 0 && args[0] == "quick-fight") return QuickFight(args.Length > 1 ? args[1..] : null);
+        if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights)) return FightCost(fights);
+        if (args.Length > 0 && args[0] == "quick-fight")
+        {
+            // quick-fight [sides…] [--runs N]: N runs of each whole fight (3 unless told), since a shared
+            // machine's speed wanders and the quickest run is the truest.
+            var rest = args[1..].ToList();
+            int runs = 3;
+            int at = rest.IndexOf("--runs");
+            if (at >= 0 && at + 1 < rest.Count && int.TryParse(rest[at + 1], out int n) && n > 0) { runs = n; rest.RemoveRange(at, 2); }
+            return QuickFight(rest.Count > 0 ? rest.ToArray() : null, runs);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
@@ -23,7 +33,7 @@ public static class Program
     /// Plain timings of fight frames: the cost of one frame with 1 to 40 cowboys a side (with its
     /// allocations and ray tests), and the frames of a whole 5 against 5 campaign fight, boot excluded.
     /// </summary>
-    static int QuickFight(string[]? sides)
+    static int QuickFight(string[]? sides, int runs)
     {
         int[] perSides = sides is { Length: > 0 } ? Array.ConvertAll(sides, int.Parse) : new[] { 1, 5, 10, 20, 40 };
         // A first round, unmeasured, so that every measured frame runs fully compiled code.
@@ -49,7 +59,8 @@ public static class Program
         }
         foreach (bool shown in new[] { false, true })
         {
-            for (int run = 0; run < 3; run++)
+            double best = double.MaxValue;
+            for (int run = 0; run < runs; run++)
             {
                 // The frames alone: the fight is set up, then stepped by hand. Unwatched, as the headless
                 // simulator runs it (limbs not posed), and watched, as in the window (without the drawing).
@@ -77,8 +88,27 @@ public static class Program
                 rays = PhysicsWorld.Instance.RayTests - rays;
                 double frameTime = watch.Elapsed.TotalMilliseconds;
                 var o = sim.Finish();
+                best = Math.Min(best, frameTime * 60 / Math.Max(0.001, o.FightSeconds));
+                if (run == runs - 1 && runs > 3) Console.WriteLine($"campaign 5v5 fight, {(shown ? "watched" : "unwatched")}: quickest of {runs} runs {best:0.0} ms per 60 fight s");
+                if (runs > 3 && run < runs - 1) continue;
                 Console.WriteLine($"campaign 5v5 fight, {(shown ? "watched" : "unwatched")}: {o.FightSeconds:0.00} fight s, {frames} frames in {frameTime:0.0} ms ({frameTime * 1000 / Math.Max(1, frames):0.0} µs a frame; {frameTime * 60 / Math.Max(0.001, o.FightSeconds):0.0} ms per 60 fight s), {allocated / (double)Math.Max(1, frames):0.0} bytes a frame ({fightAllocated} bytes in {fightFrames} frames of fighting), {rays / (double)Math.Max(1, frames):0.0} ray tests a frame, winner {o.Winner}");
             }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// One unwatched 5 against 5 campaign fight to warm up, then <paramref name="fights"/> more, and nothing
+    /// else: run under an instruction counter (valgrind --tool=callgrind) with two counts, the difference is
+    /// the fights' cost in instructions, a figure that does not wander with a shared machine's speed.
+    /// </summary>
+    static int FightCost(int fights)
+    {
+        for (int i = 0; i <= fights; i++)
+        {
+            var sim = FightSimulation.Begin(FightSimulator.NewHost(7), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+            while (sim.Running) sim.Step(GameHost.FixedFrameTime);
+            if (i == fights) Console.WriteLine($"{fights} fights of {sim.Finish().Frames} frames");
         }
         return 0;
     }
