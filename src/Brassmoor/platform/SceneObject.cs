@@ -38,8 +38,10 @@ public sealed class SceneObject
     // worked out, and forgotten when this object or any of its parents moves. An object whose pose is
     // forgotten has every descendant's forgotten as well, so a move stops walking down where it meets one.
     Matrix4x4 m_worldMatrix;
+    Matrix4x4 m_inverseWorldMatrix;
     Quaternion m_worldRotation;
     bool m_worldMatrixKnown;
+    bool m_inverseWorldKnown;
     bool m_worldRotationKnown;
     int m_worldMatrixFills;
 
@@ -65,6 +67,7 @@ public sealed class SceneObject
     {
         if (!m_worldMatrixKnown && !m_worldRotationKnown) return;
         m_worldMatrixKnown = false;
+        m_inverseWorldKnown = false;
         m_worldRotationKnown = false;
         var children = m_children;
         for (int i = 0; i < children.Count; i++) children[i].PoseChanged();
@@ -122,12 +125,15 @@ public sealed class SceneObject
     {
         get
         {
-            var m = Matrix4x4.CreateFromQuaternion(m_localRotation);
+            var q = m_localRotation;
             var s = m_localScale;
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-            m.M41 = m_localPosition.X; m.M42 = m_localPosition.Y; m.M43 = m_localPosition.Z;
+            float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+            float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X, wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+            Matrix4x4 m = default;
+            m.M11 = (1f - 2f * (yy + zz)) * s.X; m.M12 = 2f * (xy + wz) * s.X; m.M13 = 2f * (xz - wy) * s.X;
+            m.M21 = 2f * (xy - wz) * s.Y; m.M22 = (1f - 2f * (zz + xx)) * s.Y; m.M23 = 2f * (yz + wx) * s.Y;
+            m.M31 = 2f * (xz + wy) * s.Z; m.M32 = 2f * (yz - wx) * s.Z; m.M33 = (1f - 2f * (yy + xx)) * s.Z;
+            m.M41 = m_localPosition.X; m.M42 = m_localPosition.Y; m.M43 = m_localPosition.Z; m.M44 = 1f;
             return m;
         }
     }
@@ -138,7 +144,7 @@ public sealed class SceneObject
         {
             if (!m_worldMatrixKnown)
             {
-                m_worldMatrix = m_parent == null ? LocalMatrix : LocalMatrix * m_parent.WorldMatrix;
+                m_worldMatrix = m_parent == null ? LocalMatrix : PoseArithmetic.Then(LocalMatrix, m_parent.WorldMatrix);
                 m_worldMatrixKnown = true;
                 m_worldMatrixFills++;
             }
@@ -149,8 +155,8 @@ public sealed class SceneObject
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => m_parent == null ? LocalPosition : Vector3.Transform(LocalPosition, m_parent.WorldMatrix);
-        set => LocalPosition = m_parent == null ? value : Vector3.Transform(value, InverseParentMatrix());
+        get => m_parent == null ? LocalPosition : PoseArithmetic.Point(LocalPosition, m_parent.WorldMatrix);
+        set => LocalPosition = m_parent == null ? value : PoseArithmetic.Point(value, InverseParentMatrix());
     }
 
     /// <summary>World rotation.</summary>
@@ -161,7 +167,7 @@ public sealed class SceneObject
         {
             if (!m_worldRotationKnown)
             {
-                m_worldRotation = m_parent == null ? m_localRotation : m_parent.Rotation * m_localRotation;
+                m_worldRotation = m_parent == null ? m_localRotation : PoseArithmetic.After(m_parent.Rotation, m_localRotation);
                 m_worldRotationKnown = true;
             }
             return m_worldRotation;
@@ -192,8 +198,22 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : GameBehaviour => m_components.OfType<T>().FirstOrDefault();
 
-    Matrix4x4 InverseParentMatrix() =>
-        m_parent != null && Matrix4x4.Invert(m_parent.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    Matrix4x4 InverseParentMatrix() => m_parent?.InverseWorldMatrix ?? Matrix4x4.Identity;
+
+    /// <summary>The inverse of the world matrix (identity where it has none), kept like the world matrix.</summary>
+    Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            // Known only while the world matrix is known: forgetting one forgets both.
+            if (!m_inverseWorldKnown || !m_worldMatrixKnown)
+            {
+                m_inverseWorldMatrix = Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                m_inverseWorldKnown = true;
+            }
+            return m_inverseWorldMatrix;
+        }
+    }
 
     internal void DetachFromParent()
     {
