@@ -165,8 +165,11 @@ public sealed class AI_Movement : GameBehaviour
 
     // ---- Creation ----
 
+    bool m_shown = true;
+
     protected override void Awake()
     {
+        m_shown = Game.Services.ShowsScene;
         PathPoint = BodyMoveTo = BodyPosition;
         m_combat.OnFire += Recoil;
         m_combat.OnHit += HitBodyRecoil;
@@ -333,7 +336,8 @@ public sealed class AI_Movement : GameBehaviour
         }
 
         MoveBody(dt);
-        if (!Rider)
+        // Feet are only drawn (and heard): nothing else reads where they are, so a run nobody sees leaves them be.
+        if (!Rider && m_shown)
         {
             MoveLegs();
             AdvanceStep(true, dt);
