@@ -257,7 +257,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
         SetupCachedEquipment(AICharacter!);
         CachedMaxHealth = MaxHealth();
-        Visuals = obj.AddComponent(new CombatVisuals(this));
+        // Tracers, flashes, dust and the health bar are only seen: a fight nobody watches goes without them.
+        if (Game.Services.ShowsScene) Visuals = obj.AddComponent(new CombatVisuals(this));
         AIMelee = obj.AddComponent(new AI_Melee { ParentCombat = this });
         AIMovement = obj.AddComponent(new AI_Movement(this));
         AIMovement.SetRiderState(rider);

@@ -740,9 +740,10 @@ public sealed class AI_Movement : GameBehaviour
         if (figure == null) return;
         m_recoil = MathF.Max(0, m_recoil - dt * 6f);
         m_hitRecoil = MathF.Max(0, m_hitRecoil - dt * 5f);
-        if (m_combat.WeaponObject() is { } weapon && !(m_combat.CachedEquippedWeapon?.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee))
+        if (m_shown && m_combat.WeaponObject() is { } weapon && !(m_combat.CachedEquippedWeapon?.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee))
         {
-            // The gun points at what the cowboy aims at, and kicks up with each shot.
+            // The gun points at what the cowboy aims at, and kicks up with each shot (only seen: the shot
+            // itself takes its own line).
             var kick = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f * m_recoil);
             if (m_combat.AimPoint() is { } aim && (aim - weapon.Position).LengthSquared() > 1e-4f)
                 weapon.Rotation = AI_Combat.LookRotation(aim - weapon.Position) * kick;
@@ -980,7 +981,8 @@ public sealed class AI_Movement : GameBehaviour
         if (set != null)
         {
             Follow(RightHandIK, RightHandTarget, set.RightHand, set.RightHandBend, t);
-            Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
+            // The left hand holds nothing the fight reads (the shot leaves from the right).
+            if (m_shown) Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
             if (Rider)
             {
                 Follow(LeftFootIK, LeftFootTarget, set.LeftFoot, set.LeftKnee, t);

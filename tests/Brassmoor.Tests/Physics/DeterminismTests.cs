@@ -51,18 +51,38 @@ public class DeterminismTests
             Assert.True(BitConverter.SingleToInt32Bits(first[i]) == BitConverter.SingleToInt32Bits(second[i]), $"number {i}: {first[i]} vs {second[i]}");
     }
 
+    /// <summary>
+    /// Limbs, feet, the gun's tilt, tracers and health bars are only drawn; a fight that leaves them out
+    /// (as the headless simulator does) must end exactly as the same fight shown.
+    /// </summary>
     [Theory]
-    [InlineData(FightSimulator.KindSetting.Campaign, 3, 0)]
-    [InlineData(FightSimulator.KindSetting.Wilderness, 2, 0)]
-    [InlineData(FightSimulator.KindSetting.Pvp, 4, 0)]
-    public void AFightNobodyWatchesEndsAsTheSameFightShown(FightSimulator.KindSetting kind, int zone, int fight)
+    [InlineData(FightSimulator.KindSetting.Campaign, 3, 0, null)]
+    [InlineData(FightSimulator.KindSetting.Wilderness, 2, 0, null)]
+    [InlineData(FightSimulator.KindSetting.Pvp, 4, 0, null)]
+    [InlineData(FightSimulator.KindSetting.Campaign, 2, 0, Scriptable_Weapon.WeaponTypeSetting.Dynamite)]
+    [InlineData(FightSimulator.KindSetting.Campaign, 2, 1, Scriptable_Weapon.WeaponTypeSetting.Melee)]
+    [InlineData(FightSimulator.KindSetting.Story, 1, 0, Scriptable_Weapon.WeaponTypeSetting.Shotgun)]
+    public void AFightNobodyWatchesEndsAsTheSameFightShown(FightSimulator.KindSetting kind, int zone, int fight, Scriptable_Weapon.WeaponTypeSetting? armedWith)
     {
+        string? gang = null;
+        if (armedWith is { } type)
+        {
+            _ = new TestGame();
+            var weapon = Manager_Persistance.Instance.AllWeapons.First(w => w.WeaponType == type);
+            var group = new Manager_Saving.SaveSettings();
+            foreach (var r in FightSimulator.GangRecords(null, 4, zone))
+            {
+                r.ID_EquippedWeapon = weapon.ID;
+                group.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + r.CharacterID, SaveValue = r.ToJson() });
+            }
+            gang = Manager_Saving.Serialize(group);
+        }
         string Line(bool shown)
         {
             var services = GameServices.InMemory();
             services.ShowsScene = shown;
             var host = FightSimulator.NewHost(11, services);
-            var run = FightSimulation.Begin(host, kind, zone, fight, null, 3, 3);
+            var run = FightSimulation.Begin(host, kind, zone, fight, gang, gang == null ? 3 : null, 3);
             while (run.Running) run.Step(GameHost.FixedFrameTime);
             return FightSimulator.ToJson(run.Finish(), kind, zone, fight, 11);
         }
