@@ -129,8 +129,22 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>The point others aim at.</summary>
     public SceneObject? AimArea { get; private set; }
 
-    /// <summary>Where shots start and which way they go; not a child of the cowboy, it follows the weapon's muzzle.</summary>
-    public SceneObject? BulletStartLocation { get; private set; }
+    /// <summary>
+    /// Where shots start and which way they go; not a child of the cowboy, it follows the weapon's muzzle.
+    /// Worked out at the start of a frame in which the cowboy may fire, and otherwise when asked for.
+    /// </summary>
+    public SceneObject? BulletStartLocation
+    {
+        get
+        {
+            if (m_bulletStart != null && m_bulletStartFrame != Game.Clock.FrameCount) UpdateBulletStart();
+            return m_bulletStart;
+        }
+        private set => m_bulletStart = value;
+    }
+
+    SceneObject? m_bulletStart;
+    long m_bulletStartFrame = -1;
 
     /// <summary>What a shot of the player's side may strike.</summary>
     public LayerMask BulletRaycastLayerMaskPlayerTeam { get; set; }
@@ -276,7 +290,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     protected override void OnDestroy()
     {
         m_roster?.Leave(this);
-        if (BulletStartLocation is { IsDestroyed: false } bullet) Game.Scene.Destroy(bullet);
+        if (m_bulletStart is { IsDestroyed: false } bullet) Game.Scene.Destroy(bullet);
         if (Manager_GameEvents.InstanceOrNull is not { } events) return;
         events.FightEvents.OnPlayerWin -= StopFighting;
         events.FightEvents.OnHideHealthBars -= SetupHealthBar;
@@ -469,7 +483,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     internal void Tick()
     {
         float dt = DeltaTime;
-        UpdateBulletStart();
+        // A shot can only come this frame once the reload has run out.
+        if (m_shootTimer <= 0) UpdateBulletStart();
         TickFeedback(dt);
         if (!ShouldRun()) return;
         Visuals?.SetHealth(CachedMaxHealth > 0 ? CurrentHealth / CachedMaxHealth : 0);
@@ -552,14 +567,16 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>The shot's origin follows the weapon's muzzle (the hand when there is no weapon), turned toward the aim point.</summary>
     void UpdateBulletStart()
     {
-        if (BulletStartLocation == null || SceneObject == null) return;
+        var bullet = m_bulletStart;
+        if (bullet == null || SceneObject == null) return;
+        m_bulletStartFrame = Game.Clock.FrameCount;
         var root = SceneObject;
         var muzzle = WeaponObject();
         var at = muzzle != null ? WeaponHeldAt(muzzle) + root.Forward * 0.25f : root.Position + new Vector3(0, 1.2f, 0) + root.Forward * 0.4f;
-        BulletStartLocation.LocalPosition = at;
+        bullet.LocalPosition = at;
         var aim = AimPoint();
         var dir = aim.HasValue ? aim.Value - at : root.Forward;
-        BulletStartLocation.LocalRotation = dir.LengthSquared() > 1e-8f ? LookRotation(dir) : root.Rotation;
+        bullet.LocalRotation = dir.LengthSquared() > 1e-8f ? LookRotation(dir) : root.Rotation;
     }
 
     /// <summary>

@@ -33,7 +33,15 @@ public sealed class LookAtIK : GameBehaviour
     /// <summary>The present turn away from the rest pose.</summary>
     public Quaternion CurrentOffset => m_offset;
 
-    protected override void LateUpdate() => Pose(DeltaTime);
+    bool m_shown = true;
+
+    protected override void Awake() => m_shown = Game.Services.ShowsScene;
+
+    // Where a head turns is only seen: a run nobody watches leaves it be.
+    protected override void LateUpdate()
+    {
+        if (m_shown) Pose(DeltaTime);
+    }
 
     /// <summary>Takes the bone's present rotation as its rest pose.</summary>
     public void CaptureRest()
