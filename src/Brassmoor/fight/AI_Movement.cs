@@ -471,18 +471,14 @@ public sealed class AI_Movement : GameBehaviour
 
         float best = -1;
         int bestIndex = -1;
-        Span<Vector3> from = stackalloc Vector3[3];
-        Span<float> free = stackalloc float[3];
         for (int i = 0; i < m_fightSensors.Length; i++)
         {
             var s = m_fightSensors[i];
             var d = Turn(dir, s.YawDegrees);
             float reach = ObstacleLookAhead;
             var side = new Vector3(d.Z, 0, -d.X) * BodyRadius;
-            // The body's middle and both its sides look ahead together.
-            from[0] = origin; from[1] = origin + side; from[2] = origin - side;
-            world.RaycastDistances(from, d, reach, SensorRaycastingLayers, free);
-            float clear = MathF.Min(free[0], MathF.Min(free[1], free[2]));
+            float clear = MathF.Min(Clearance(world, origin, d, reach),
+                MathF.Min(Clearance(world, origin + side, d, reach), Clearance(world, origin - side, d, reach)));
             s.DistanceToObstacle = clear;
             if (i == 0 && clear >= reach)
             {
@@ -505,6 +501,9 @@ public sealed class AI_Movement : GameBehaviour
         if (m_avoidSide == 0) m_avoidSide = MathF.Sign(chosen.YawDegrees);
         return Turn(dir, chosen.YawDegrees) * MathF.Max(wanted.Length(), 0.5f);
     }
+
+    float Clearance(PhysicsWorld world, Vector3 origin, Vector3 dir, float reach) =>
+        world.Raycast(origin, dir, reach, SensorRaycastingLayers, out var hit) ? hit.Distance : reach;
 
     /// <summary>A walking display cowboy looks now left, now right.</summary>
     public void SensorSwitch(float dt)

@@ -319,38 +319,4 @@ public class RaycastTests
         Assert.Equal(0, s.World.OverlapSphere(new Vector3(20, 1, 5), 1f, LayerMask.Everything, new List<Collider>()));
         Assert.Equal(before + 5, s.World.RayTests);
     }
-    [Fact]
-    public void RaysCastTogetherFindWhatEachFindsAlone()
-    {
-        // Crates, posts and cowboys strewn about, one crate touching another and a trigger among them.
-        var s = new PhysicsScene();
-        var random = new GameRandom(5);
-        for (int i = 0; i < 25; i++)
-            s.Box(new Vector3(random.Range(-8f, 8f), 0.6f, random.Range(-8f, 8f)), new Vector3(random.Range(0.3f, 2f), 1.2f, random.Range(0.3f, 2f)),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 3f)), PhysicsScene.Obstacle);
-        for (int i = 0; i < 10; i++) s.Capsule(new Vector3(random.Range(-8f, 8f), 0.9f, random.Range(-8f, 8f)), 0.35f, 1.8f, PhysicsScene.Cowboy);
-        s.Sphere(Vector3.Zero, 2f, PhysicsScene.Obstacle).IsTrigger = true;
-        s.Box(new Vector3(3, 0.6f, 0), Vector3.One, layer: PhysicsScene.Obstacle);
-        s.Box(new Vector3(3, 0.6f, 0), Vector3.One, layer: PhysicsScene.Obstacle);
-        s.Frame();
-
-        var masks = new[] { LayerMask.GetMask("Obstacle"), LayerMask.GetMask("Obstacle", "Cowboy", "Ground") };
-        Span<Vector3> origins = stackalloc Vector3[3];
-        Span<float> together = stackalloc float[3];
-        for (int k = 0; k < 300; k++)
-        {
-            var o = new Vector3(random.Range(-9f, 9f), random.Range(0.2f, 1.5f), random.Range(-9f, 9f));
-            var d = new Vector3(random.Range(-1f, 1f), random.Range(-0.3f, 0.1f), random.Range(-1f, 1f));
-            var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X) + new Vector3(1e-3f, 0, 0)) * 0.45f;
-            origins[0] = o; origins[1] = o + side; origins[2] = o - side;
-            float reach = random.Range(0.5f, 6f);
-            var mask = masks[k % 2];
-            s.World.RaycastDistances(origins, d, reach, mask, together);
-            for (int r = 0; r < 3; r++)
-            {
-                float alone = s.World.Raycast(origins[r], d, reach, mask, out var hit) ? hit.Distance : reach;
-                Assert.Equal(alone, together[r]);
-            }
-        }
-    }
 }

@@ -284,57 +284,6 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         return true;
     }
 
-    /// <summary>
-    /// Casts rays of one direction and length from several origins at once (a body's width of sensors):
-    /// each distance is what <see cref="Raycast(Vector3, Vector3, float, LayerMask, out RayHit)"/> would find
-    /// for that ray, or <paramref name="maxDistance"/> where it finds nothing; the colliders near the rays
-    /// are gathered once for all of them.
-    /// </summary>
-    public void RaycastDistances(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, LayerMask mask, Span<float> distances)
-    {
-        RayTests += origins.Length;
-        for (int r = 0; r < origins.Length; r++) distances[r] = maxDistance;
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(maxDistance)) return;
-        var d = direction / length;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (int r = 0; r < origins.Length; r++)
-        {
-            var o = origins[r];
-            if (!float.IsFinite(o.X + o.Y + o.Z)) continue;
-            var end = o + d * maxDistance;
-            min = Vector3.Min(min, Vector3.Min(o, end));
-            max = Vector3.Max(max, Vector3.Max(o, end));
-        }
-        if (!(min.X <= max.X)) return;
-        Gather(min, max, m_scratch);
-        for (int r = 0; r < origins.Length; r++)
-        {
-            var o = origins[r];
-            if (!float.IsFinite(o.X + o.Y + o.Z)) continue;
-            var best = new RayBest { Distance = maxDistance };
-            if (GroundEnabled && mask.Contains(GroundLayer) && o.Y > GroundHeight && d.Y < 0)
-            {
-                float t = (o.Y - GroundHeight) / -d.Y;
-                if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
-            }
-            for (int i = 0; i < m_scratch.Count; i++)
-            {
-                var c = m_scratch[i];
-                if (!mask.Contains(c.Layer) || c.IsTrigger) continue;
-                if (!ShapeMath.RayAabb(o, d, 0, best.Distance, c.FatMin, c.FatMax, out _, out _)) continue;
-                c.GetWorldShape(out var shape);
-                if (!ShapeMath.Ray(in shape, o, d, best.Distance, out float t, out var n)) continue;
-                if (best.Found && t == best.Distance && best.Collider != null && best.Collider.Id < c.Id) continue;
-                best = new RayBest { Found = true, Distance = t, Normal = n, Collider = c };
-            }
-            if (best.Found) distances[r] = best.Distance;
-        }
-        m_scratch.Clear();
-    }
-
     struct RayBest
     {
         public bool Found;
