@@ -57,10 +57,11 @@ public sealed class CombatVisuals : GameBehaviour
         var root = SceneObject!;
         HealthSetupObject = scene.Create("HealthBar", root);
         HealthSetupObject.LocalPosition = new Vector3(0, 2.15f, 0);
-        scene.CreateShape("Back", ShapeKind.Box, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.03f), BarBack, HealthSetupObject);
+        scene.CreateShape("Back", ShapeKind.Box, Vector3.Zero, new Vector3(0.9f, 0.14f, 0.03f), BarBack, HealthSetupObject);
+        // The fill stands just in front of its backing, on the side that faces the camera.
         HealthBarPivot = scene.Create("Pivot", HealthSetupObject);
-        HealthBarPivot.LocalPosition = new Vector3(-0.38f, 0, -0.02f);
-        scene.CreateShape("Fill", ShapeKind.Box, new Vector3(0.38f, 0, 0), new Vector3(0.76f, 0.06f, 0.03f),
+        HealthBarPivot.LocalPosition = new Vector3(-0.42f, 0, 0.02f);
+        scene.CreateShape("Fill", ShapeKind.Box, new Vector3(0.42f, 0, 0), new Vector3(0.84f, 0.09f, 0.03f),
             m_combat.Team == AI_Combat.TeamSettings.TeamComputer ? BanditBar : PlayerBar, HealthBarPivot);
         HealthSetupObject.SetActive(false);
 
@@ -164,10 +165,9 @@ public sealed class CombatVisuals : GameBehaviour
         float dt = DeltaTime;
         if (HealthSetupObject is { ActiveSelf: true } bar)
         {
-            // The bar turns about the vertical to face the camera, so it never shows its edge.
+            // The bar faces the camera squarely, so that seen from above it is as tall as seen from the front.
             var toCamera = Game.Camera.Position - bar.Position;
-            toCamera.Y = 0;
-            if (toCamera.LengthSquared() > 1e-6f) bar.Rotation = AI_Movement.YawRotation(toCamera);
+            if (toCamera.LengthSquared() > 1e-6f) bar.Rotation = AI_Combat.LookRotation(toCamera);
         }
         Fade(m_tracers, dt, false);
         Fade(m_flashes, dt, false);
