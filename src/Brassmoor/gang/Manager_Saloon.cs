@@ -90,7 +90,10 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
                 spot.LocalPosition = new Vector3(-60 + i * 2f, 0, 0);
             }
             var figure = Game.Scene.Create("SaloonCowboy" + i, spot);
-            CowboysForHire.Add(figure.AddComponent(new AI_Character()));
+            var offer = figure.AddComponent(new AI_Character());
+            // At the bar it looks at the camera and cheers when hired.
+            Brassmoor.Fight.AI_Combat.AttachDisplay(offer, walks: false);
+            CowboysForHire.Add(offer);
             CameraLocations.Add(spot.FindChild("CameraLocation") ?? spot);
             figure.SetActive(false);
         }

@@ -205,7 +205,8 @@ public sealed class PoseTests
         var behind = AI_Combat.AttachDisplay(DisplayCharacter(f, new Vector3(0, 0, -8)), walks: false).AIMovement!;
         var farAhead = AI_Combat.AttachDisplay(DisplayCharacter(f, new Vector3(0, 0, 120)), walks: false).AIMovement!;
         f.Test.Frame();
-        Assert.Equal(4, Manager_Town.For(f.Game).PointOfInterests.Count);
+        // The town's own display cowboys (the saloon's offers) stand on the list as well.
+        foreach (var m in new[] { looker, ahead, behind, farAhead }) Assert.Contains(m.HeadLocation!, Manager_Town.For(f.Game).PointOfInterests);
         looker.LookAtPointOfInterests = true;
         var picks = new HashSet<SceneObject?>();
         for (int i = 0; i < 60; i++)
@@ -213,7 +214,10 @@ public sealed class PoseTests
             looker.SetNewRandomPointOfInterest();
             picks.Add(looker.CurrentPointOfInterest);
         }
-        Assert.Equal(new HashSet<SceneObject?> { ahead.HeadLocation }, picks);
+        Assert.Contains(ahead.HeadLocation, picks);
+        Assert.DoesNotContain(looker.HeadLocation, picks);
+        Assert.DoesNotContain(behind.HeadLocation, picks);
+        Assert.DoesNotContain(farAhead.HeadLocation, picks);
         f.RunFor(2f);
         Assert.True(looker.LookIK!.Enabled);
         Assert.True(Vector3.Distance(looker.LookTarget!.Position, ahead.HeadLocation!.Position) < 0.5f);
@@ -222,6 +226,8 @@ public sealed class PoseTests
         var g = new DuelFixture();
         var lonely = AI_Combat.AttachDisplay(DisplayCharacter(g, Vector3.Zero), walks: false).AIMovement!;
         g.Test.Frame();
+        var town = Manager_Town.For(g.Game);
+        foreach (var other in town.PointOfInterests.Where(p => p != lonely.HeadLocation).ToList()) town.RemovePointOfInterest(other);
         lonely.SetNewRandomPointOfInterest();
         Assert.Null(lonely.CurrentPointOfInterest);
     }
