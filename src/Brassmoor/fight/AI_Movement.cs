@@ -165,11 +165,11 @@ public sealed class AI_Movement : GameBehaviour
 
     // ---- Creation ----
 
-    bool m_shown = true;
+    /// <summary>Whether anyone sees this game's scene; what is only seen is left be when nobody does.</summary>
+    bool Shown => Game.Services.ShowsScene;
 
     protected override void Awake()
     {
-        m_shown = Game.Services.ShowsScene;
         PathPoint = BodyMoveTo = BodyPosition;
         m_combat.OnFire += Recoil;
         m_combat.OnHit += HitBodyRecoil;
@@ -337,7 +337,7 @@ public sealed class AI_Movement : GameBehaviour
 
         MoveBody(dt);
         // Feet are only drawn (and heard): nothing else reads where they are, so a run nobody sees leaves them be.
-        if (!Rider && m_shown)
+        if (!Rider && Shown)
         {
             MoveLegs();
             AdvanceStep(true, dt);
@@ -740,7 +740,7 @@ public sealed class AI_Movement : GameBehaviour
         if (figure == null) return;
         m_recoil = MathF.Max(0, m_recoil - dt * 6f);
         m_hitRecoil = MathF.Max(0, m_hitRecoil - dt * 5f);
-        if (m_shown && m_combat.WeaponObject() is { } weapon && !(m_combat.CachedEquippedWeapon?.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee))
+        if (Shown && m_combat.WeaponObject() is { } weapon && !(m_combat.CachedEquippedWeapon?.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee))
         {
             // The gun points at what the cowboy aims at, and kicks up with each shot (only seen: the shot
             // itself takes its own line).
@@ -768,17 +768,16 @@ public sealed class AI_Movement : GameBehaviour
         StartRoutine(Hop());
     }
 
-    public string GetCheerSound()
+    public string GetCheerSound() => PickVoice(Male_Cheer, Female_Cheer);
+
+    /// <summary>One of the voice's sounds, for the cowboy's gender; drawn from the looks-only stream.</summary>
+    string PickVoice(List<string> male, List<string> female)
     {
-        var list = AICharacter?.UsesFemalePortraitCamera == true ? Female_Cheer : Male_Cheer;
+        var list = AICharacter?.UsesFemalePortraitCamera == true ? female : male;
         return list.Count == 0 ? "" : list[Game.LooksRandom.Range(0, list.Count)];
     }
 
-    public string GetCuriousSound()
-    {
-        var list = AICharacter?.UsesFemalePortraitCamera == true ? Female_Curious : Male_Curious;
-        return list.Count == 0 ? "" : list[Game.LooksRandom.Range(0, list.Count)];
-    }
+    public string GetCuriousSound() => PickVoice(Male_Curious, Female_Curious);
 
     Vector3 m_hopOffset;
 
@@ -982,7 +981,7 @@ public sealed class AI_Movement : GameBehaviour
         {
             Follow(RightHandIK, RightHandTarget, set.RightHand, set.RightHandBend, t);
             // The left hand holds nothing the fight reads (the shot leaves from the right).
-            if (m_shown) Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
+            if (Shown) Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
             if (Rider)
             {
                 Follow(LeftFootIK, LeftFootTarget, set.LeftFoot, set.LeftKnee, t);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brassmoor.Fight;
 
 namespace Brassmoor.Gang;
 
@@ -82,7 +83,7 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
             var figure = Game.Scene.Create("CampCowboy" + i, cowboySpots[i]);
             var cowboy = figure.AddComponent(new AI_Character { IsCampRosterObject = true });
             // Standing about the camp it looks round, cheers a finished tent and turns to the camera.
-            Brassmoor.Fight.AI_Combat.AttachDisplay(cowboy, walks: false);
+            AI_Combat.AttachDisplay(cowboy, walks: false);
             figure.SetActive(false);
             ObjectPooledCharacters.Add(new CampCowboysSetting(cowboySpots[i].FindChild("CameraLocation") ?? cowboySpots[i], cowboy, i));
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brassmoor.Fight;
 
 namespace Brassmoor.Gang;
 
@@ -92,7 +93,7 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
             var figure = Game.Scene.Create("SaloonCowboy" + i, spot);
             var offer = figure.AddComponent(new AI_Character());
             // At the bar it looks at the camera and cheers when hired.
-            Brassmoor.Fight.AI_Combat.AttachDisplay(offer, walks: false);
+            AI_Combat.AttachDisplay(offer, walks: false);
             CowboysForHire.Add(offer);
             CameraLocations.Add(spot.FindChild("CameraLocation") ?? spot);
             figure.SetActive(false);

@@ -205,8 +205,8 @@ public sealed class SceneObject
     {
         get
         {
-            // Known only while the world matrix is known: forgetting one forgets both.
-            if (!m_inverseWorldKnown || !m_worldMatrixKnown)
+            // Forgotten together with the world matrix.
+            if (!m_inverseWorldKnown)
             {
                 m_inverseWorldMatrix = Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
                 m_inverseWorldKnown = true;

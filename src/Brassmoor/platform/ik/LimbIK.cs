@@ -28,10 +28,6 @@ public sealed class LimbIK : GameBehaviour
 
     public TwoBoneSolution LastSolution { get; private set; }
 
-    bool m_shown = true;
-
-    protected override void Awake() => m_shown = Game.Services.ShowsScene;
-
     /// <summary>
     /// Nothing in the game reads where this limb is, only the drawing does, so a run nobody sees leaves it unposed.
     /// </summary>
@@ -39,7 +35,7 @@ public sealed class LimbIK : GameBehaviour
 
     protected override void LateUpdate()
     {
-        if (Enabled && (m_shown || !OnlyForShow)) Solve();
+        if (Enabled && (!OnlyForShow || Game.Services.ShowsScene)) Solve();
     }
 
     /// <summary>Poses the limb now.</summary>

@@ -33,14 +33,10 @@ public sealed class LookAtIK : GameBehaviour
     /// <summary>The present turn away from the rest pose.</summary>
     public Quaternion CurrentOffset => m_offset;
 
-    bool m_shown = true;
-
-    protected override void Awake() => m_shown = Game.Services.ShowsScene;
-
     // Where a head turns is only seen: a run nobody watches leaves it be.
     protected override void LateUpdate()
     {
-        if (m_shown) Pose(DeltaTime);
+        if (Game.Services.ShowsScene) Pose(DeltaTime);
     }
 
     /// <summary>Takes the bone's present rotation as its rest pose.</summary>

@@ -47,12 +47,14 @@ public sealed class UiRoot
     }
 
     /// <summary>Lays out one canvas over the whole screen (one just shown).</summary>
-    internal void LayOut(Canvas canvas) => canvas.Layout(new RectF(0, 0, CanvasSize.X, CanvasSize.Y));
+    internal void LayOut(Canvas canvas) => canvas.Layout(ScreenArea);
+
+    RectF ScreenArea => new(0, 0, CanvasSize.X, CanvasSize.Y);
 
     public void Layout()
     {
         m_laidOutSize = CanvasSize;
-        var area = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+        var area = ScreenArea;
         // Hidden screens are laid out when they are shown.
         for (int i = 0; i < m_canvases.Count; i++)
             if (m_canvases[i].ActiveSelf) m_canvases[i].Layout(area);
