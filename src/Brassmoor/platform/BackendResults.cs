@@ -1,7 +1,10 @@
 namespace Brassmoor.Platform;
 
-/// <summary>A successful login or registration: the player's back-end identifier.</summary>
-public sealed record LoginResult(string PlayFabId, bool NewlyCreated);
+/// <summary>
+/// A successful login or registration: the player's back-end identifier, and the device token when the
+/// login asked to remember this machine.
+/// </summary>
+public sealed record LoginResult(string PlayFabId, bool NewlyCreated, string? DeviceToken = null);
 
 /// <summary>An account's identifier and its display name within the game (empty when it has none).</summary>
 public sealed record AccountInfo(string PlayFabId, string DisplayName);

@@ -19,9 +19,22 @@ public interface IBackendClient
 
     void LoginWithPlatformCode(string serverAuthCode, bool createAccount, Action<LoginResult> onResult, Action<BackendError> onError);
 
-    void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError);
+    /// <summary>
+    /// The largest save-group text the back-end stores, in UTF-8 bytes, as its last login answer said; 0 when
+    /// not known (no login yet, or a back-end that sets no limit).
+    /// </summary>
+    int MaxGroupTextBytes { get; }
 
-    void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError);
+    /// <summary>With <paramref name="rememberDevice"/>, the result carries a device token for <see cref="LoginWithDeviceToken"/>.</summary>
+    void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false);
+
+    void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false);
+
+    /// <summary>A remembered login: the user name or e-mail and the device token an earlier login was given.</summary>
+    void LoginWithDeviceToken(string name, string deviceToken, Action<LoginResult> onResult, Action<BackendError> onError);
+
+    /// <summary>Tells the back-end to forget a device token; it answers the same whether or not it knew it.</summary>
+    void RevokeDeviceToken(string deviceToken, Action onResult, Action<BackendError> onError);
 
     void Register(string email, string username, string password, Action<LoginResult> onResult, Action<BackendError> onError);
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Brassmoor.Platform.Backend;
 
 namespace Brassmoor.Platform;
 
@@ -17,6 +18,7 @@ public sealed class InMemoryBackend : IBackendClient
         public string? Email, Username, Password, DeviceId, PlatformAccount;
         public readonly Dictionary<string, string> ReadOnlyData = new();
         public readonly Dictionary<string, int> Statistics = new();
+        public readonly HashSet<string> DeviceTokens = new();
     }
 
     /// <summary>A request that has reached the back-end and waits for its answer.</summary>
@@ -27,15 +29,6 @@ public sealed class InMemoryBackend : IBackendClient
         public string? FunctionName { get; init; }
         public JsonObject? Parameters { get; init; }
     }
-
-    static readonly Dictionary<string, string> s_saveFunctions = new()
-    {
-        ["updateReadOnlyInventoryData"] = "inventoryData",
-        ["updateReadOnlySignalData"] = "signalData",
-        ["updateReadOnlyPlayerData"] = "playerData",
-        ["updateReadOnlyMiscData"] = "miscData",
-        ["updateReadOnlyCowboyData"] = "cowboyData",
-    };
 
     MainThreadDispatcher m_dispatcher;
     readonly List<Account> m_accounts = new();
@@ -53,6 +46,12 @@ public sealed class InMemoryBackend : IBackendClient
 
     public string TitleId { get; set; } = "";
     public string? LoggedInPlayerId => m_player?.Id;
+
+    /// <summary>The largest group text it stores (bytes of UTF-8); 0 for no limit.</summary>
+    public int MaxGroupTextBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Group texts kept aside because a write replaced a text that was not a readable group.</summary>
+    public List<(string PlayerId, string Key, string Text)> DamagedTexts { get; } = new();
 
     /// <summary>The back-end's clock (UTC).</summary>
     public DateTime Now { get; set; } = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
@@ -110,11 +109,35 @@ public sealed class InMemoryBackend : IBackendClient
             return () => onResult(new LoginResult(account.Id, false));
         });
 
-    public void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Send("LoginWithEmail", null, null, onError, () => PasswordLogin(m_accounts.FirstOrDefault(a => a.Email == email), password, onResult, onError));
+    public void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false) =>
+        Send("LoginWithEmail", null, null, onError, () => PasswordLogin(m_accounts.FirstOrDefault(a => a.Email == email), password, rememberDevice, onResult, onError));
 
-    public void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Send("LoginWithUsername", null, null, onError, () => PasswordLogin(m_accounts.FirstOrDefault(a => a.Username == username), password, onResult, onError));
+    public void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false) =>
+        Send("LoginWithUsername", null, null, onError, () => PasswordLogin(m_accounts.FirstOrDefault(a => a.Username == username), password, rememberDevice, onResult, onError));
+
+    public void LoginWithDeviceToken(string name, string deviceToken, Action<LoginResult> onResult, Action<BackendError> onError) =>
+        Send("LoginWithDeviceToken", null, null, onError, () =>
+        {
+            var account = m_accounts.FirstOrDefault(a => name.Contains('@') ? a.Email == name : a.Username == name);
+            if (account == null || !account.DeviceTokens.Contains(deviceToken))
+                return Fail(onError, BackendCodes.InvalidDeviceToken, "Invalid device token");
+            m_player = account;
+            return () => onResult(new LoginResult(account.Id, false, deviceToken));
+        });
+
+    public void RevokeDeviceToken(string deviceToken, Action onResult, Action<BackendError> onError) =>
+        Send("RevokeDeviceToken", null, null, onError, () =>
+        {
+            foreach (var a in m_accounts) a.DeviceTokens.Remove(deviceToken);
+            return onResult;
+        });
+
+    /// <summary>Forgets every device token of an account, as a password change does.</summary>
+    public void RevokeDeviceTokensForTests(string playerId) => FindOrCreate(playerId).DeviceTokens.Clear();
+
+    /// <summary>Sets a user name and password on an account, for the login window's tests.</summary>
+    public string CreatePasswordAccountForTests(string username, string password, string? email = null) =>
+        NewAccount(a => { a.Username = username; a.Password = password; a.Email = email; }).Id;
 
     public void Register(string email, string username, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
         Send("Register", null, null, onError, () =>
@@ -179,13 +202,13 @@ public sealed class InMemoryBackend : IBackendClient
         Send("ExecuteFunction", functionName, parameters, onError, () =>
         {
             if (m_player == null) return Fail(onError, 1074, "Not logged in");
-            if (s_saveFunctions.TryGetValue(functionName, out var property))
+            if (SaveGroupWire.ByFunction(functionName) is { } one)
+                return StoreGroups(parameters, [one], functionName, onResult, onError);
+            if (functionName == SaveGroupWire.UpdateAllFunction)
             {
-                if (parameters?[property] is not JsonValue v || !v.TryGetValue<string>(out var text))
-                    return Fail(onError, 1000, $"{functionName} needs the text property '{property}'");
-                var key = char.ToUpperInvariant(property[0]) + property[1..];
-                m_player.ReadOnlyData[key] = text;
-                return onResult;
+                if (parameters == null || parameters.Count == 0 || parameters.Any(p => SaveGroupWire.ByProperty(p.Key) == null))
+                    return Fail(onError, 1000, $"{functionName} takes one to five group texts");
+                return StoreGroups(parameters, parameters.Select(p => SaveGroupWire.ByProperty(p.Key)!).ToList(), functionName, onResult, onError);
             }
             if (functionName is "updateLeaderboard" or "updatePVPLeaderboard")
             {
@@ -198,6 +221,29 @@ public sealed class InMemoryBackend : IBackendClient
             if (functionName == "removeSessionTicket") return onResult;
             return Fail(onError, 1000, $"Unknown function '{functionName}'");
         });
+
+    /// <summary>Stores the groups' texts all together, or none when one of them is refused.</summary>
+    Action StoreGroups(JsonObject? parameters, IReadOnlyList<SaveGroupWire.Group> groups, string functionName, Action onResult, Action<BackendError> onError)
+    {
+        var texts = new List<(string Key, string Text)>();
+        foreach (var group in groups)
+        {
+            if (parameters?[group.Property] is not JsonValue v || !v.TryGetValue<string>(out var text))
+                return Fail(onError, 1000, $"{functionName} needs the text property '{group.Property}'");
+            int bytes = System.Text.Encoding.UTF8.GetByteCount(text);
+            if (MaxGroupTextBytes > 0 && bytes > MaxGroupTextBytes)
+                return Fail(onError, BackendError.RequestTooLarge, $"The {group.Key} text is {bytes} bytes, over the limit of {MaxGroupTextBytes}");
+            texts.Add((group.Key, text));
+        }
+        var player = m_player!;
+        foreach (var (key, text) in texts)
+        {
+            if (player.ReadOnlyData.TryGetValue(key, out var old) && !SaveGroupWire.IsReadableGroupText(old))
+                DamagedTexts.Add((player.Id, key, old));
+            player.ReadOnlyData[key] = text;
+        }
+        return onResult;
+    }
 
     public void UpdateDisplayName(string displayName, Action<string> onResult, Action<BackendError> onError) =>
         Send("UpdateDisplayName", null, null, onError, () =>
@@ -234,12 +280,18 @@ public sealed class InMemoryBackend : IBackendClient
             .OrderByDescending(a => a.Statistics[statistic]).ThenBy(a => a.Id, StringComparer.Ordinal)
             .Select((a, i) => new LeaderboardEntry(a.Id, a.DisplayName, a.Statistics[statistic], i));
 
-    Action PasswordLogin(Account? account, string password, Action<LoginResult> onResult, Action<BackendError> onError)
+    Action PasswordLogin(Account? account, string password, bool rememberDevice, Action<LoginResult> onResult, Action<BackendError> onError)
     {
         if (account == null) return Fail(onError, BackendError.AccountNotFound, BackendError.UserNotFound);
         if (account.Password != password) return Fail(onError, 1142, "Invalid username or password");
         m_player = account;
-        return () => onResult(new LoginResult(account.Id, false));
+        string? token = null;
+        if (rememberDevice)
+        {
+            token = $"token-{account.Id}-{account.DeviceTokens.Count + 1}";
+            account.DeviceTokens.Add(token);
+        }
+        return () => onResult(new LoginResult(account.Id, false, token));
     }
 
     static Action Fail(Action<BackendError> onError, int code, string message)

@@ -30,6 +30,12 @@ public static class BackendOps
     public const string SendAccountRecoveryEmail = "sendAccountRecoveryEmail";
     public const string ResetPassword = "resetPassword";
 
+    /// <summary>A remembered login: the account's name and the device token a remembered login was given.</summary>
+    public const string LoginWithDeviceToken = "loginWithDeviceToken";
+
+    /// <summary>Forgets a device token (remember-me switched off on that machine).</summary>
+    public const string RevokeDeviceToken = "revokeDeviceToken";
+
     /// <summary>The desktop's platform sign-in asks the back-end for a one-time server auth code.</summary>
     public const string IssuePlatformCode = "issuePlatformCode";
 
@@ -48,15 +54,25 @@ public static class BackendCodes
     public const int LinkedAccountAlreadyClaimed = BackendError.LinkedAccountAlreadyClaimed;
     public const int NameNotAvailable = BackendError.NameNotAvailable;
     public const int NotAuthenticated = 1074;
-    public const int RequestTooLarge = 1097;
+    public const int RequestTooLarge = BackendError.RequestTooLarge;
     public const int ServiceUnavailable = BackendError.ServiceUnavailable;
     public const int InvalidCredentials = 1142;
+
+    /// <summary>Too many tries: the answer says after how many seconds to try again (status 429).</summary>
+    public const int TooManyRequests = BackendError.TooManyRequests;
+
+    /// <summary>A device token that is unknown, expired, revoked or not the named account's.</summary>
+    public const int InvalidDeviceToken = 1143;
 }
 
 public sealed record DeviceLoginRequest(string TitleId, string DeviceId, bool CreateAccount);
 public sealed record PlatformLoginRequest(string TitleId, string ServerAuthCode, bool CreateAccount);
-public sealed record EmailLoginRequest(string TitleId, string Email, string Password);
-public sealed record UsernameLoginRequest(string TitleId, string Username, string Password);
+// RememberDevice asks for a long-lived device token in the answer, for a later login without the password.
+public sealed record EmailLoginRequest(string TitleId, string Email, string Password, bool RememberDevice = false);
+public sealed record UsernameLoginRequest(string TitleId, string Username, string Password, bool RememberDevice = false);
+/// <summary>Name is the user name or e-mail the token was issued for (an e-mail when it holds '@').</summary>
+public sealed record DeviceTokenLoginRequest(string TitleId, string Name, string DeviceToken);
+public sealed record RevokeDeviceTokenRequest(string DeviceToken);
 public sealed record RegisterRequest(string TitleId, string Email, string Username, string Password);
 public sealed record LinkPlatformRequest(string ServerAuthCode, bool ForceLink);
 public sealed record EmptyRequest;
@@ -69,7 +85,11 @@ public sealed record RecoveryEmailRequest(string TitleId, string Email);
 public sealed record ResetPasswordRequest(string Email, string RecoveryCode, string NewPassword);
 public sealed record PlatformCodeRequest(string PlatformUserId, string PlatformSecret);
 
-public sealed record LoginReply(string PlayerId, bool NewlyCreated, string SessionTicket);
+/// <summary>
+/// A login's answer. DeviceToken is set when the login asked to remember the device (a token login answers
+/// with the same token). MaxGroupTextBytes is the largest save-group text the back-end stores.
+/// </summary>
+public sealed record LoginReply(string PlayerId, bool NewlyCreated, string SessionTicket, string? DeviceToken = null, int MaxGroupTextBytes = 0);
 public sealed record AccountReply(string PlayerId, string DisplayName);
 public sealed record TimeReply(DateTime Time);
 public sealed record ReadOnlyDataReply(Dictionary<string, string> Data);
@@ -78,7 +98,8 @@ public sealed record LeaderboardRow(string PlayerId, string DisplayName, int Sta
 public sealed record LeaderboardReply(List<LeaderboardRow> Entries);
 public sealed record PlatformCodeReply(string ServerAuthCode);
 public sealed record OkReply;
-public sealed record ErrorReply(int Code, string Message);
+/// <summary>A refusal. RetryAfterSeconds is set on 429 (too many tries): whole seconds until a try may succeed.</summary>
+public sealed record ErrorReply(int Code, string Message, int? RetryAfterSeconds = null);
 
 /// <summary>One answer: the HTTP-style status and the JSON body.</summary>
 public readonly record struct WireReply(int Status, byte[] Body)
@@ -105,6 +126,8 @@ public readonly record struct WireReply(int Status, byte[] Body)
 [JsonSerializable(typeof(RecoveryEmailRequest))]
 [JsonSerializable(typeof(ResetPasswordRequest))]
 [JsonSerializable(typeof(PlatformCodeRequest))]
+[JsonSerializable(typeof(DeviceTokenLoginRequest))]
+[JsonSerializable(typeof(RevokeDeviceTokenRequest))]
 [JsonSerializable(typeof(LoginReply))]
 [JsonSerializable(typeof(AccountReply))]
 [JsonSerializable(typeof(TimeReply))]

@@ -16,6 +16,7 @@ public abstract class WireBackendClient : IBackendClient, IDisposable
     readonly CancellationTokenSource m_closing = new();
     volatile string? m_ticket;
     string? m_playerId;
+    volatile int m_maxGroupTextBytes;
     int m_disposed;
 
     protected WireBackendClient(IBackendTransport transport, MainThreadDispatcher dispatcher)
@@ -27,6 +28,8 @@ public abstract class WireBackendClient : IBackendClient, IDisposable
     public string TitleId { get; set; } = "";
 
     public string? LoggedInPlayerId => m_playerId;
+
+    public int MaxGroupTextBytes => m_maxGroupTextBytes;
 
     /// <summary>The transport, for the platform sign-in stand-in that talks to the same service.</summary>
     public IBackendTransport Transport => m_transport;
@@ -43,11 +46,18 @@ public abstract class WireBackendClient : IBackendClient, IDisposable
     public void LoginWithPlatformCode(string serverAuthCode, bool createAccount, Action<LoginResult> onResult, Action<BackendError> onError) =>
         Login(BackendOps.LoginWithPlatformCode, new PlatformLoginRequest(TitleId, serverAuthCode, createAccount), BackendJson.Wire.PlatformLoginRequest, onResult, onError);
 
-    public void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Login(BackendOps.LoginWithEmail, new EmailLoginRequest(TitleId, email, password), BackendJson.Wire.EmailLoginRequest, onResult, onError);
+    public void LoginWithEmail(string email, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false) =>
+        Login(BackendOps.LoginWithEmail, new EmailLoginRequest(TitleId, email, password, rememberDevice), BackendJson.Wire.EmailLoginRequest, onResult, onError);
 
-    public void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Login(BackendOps.LoginWithUsername, new UsernameLoginRequest(TitleId, username, password), BackendJson.Wire.UsernameLoginRequest, onResult, onError);
+    public void LoginWithUsername(string username, string password, Action<LoginResult> onResult, Action<BackendError> onError, bool rememberDevice = false) =>
+        Login(BackendOps.LoginWithUsername, new UsernameLoginRequest(TitleId, username, password, rememberDevice), BackendJson.Wire.UsernameLoginRequest, onResult, onError);
+
+    public void LoginWithDeviceToken(string name, string deviceToken, Action<LoginResult> onResult, Action<BackendError> onError) =>
+        Login(BackendOps.LoginWithDeviceToken, new DeviceTokenLoginRequest(TitleId, name, deviceToken), BackendJson.Wire.DeviceTokenLoginRequest, onResult, onError);
+
+    public void RevokeDeviceToken(string deviceToken, Action onResult, Action<BackendError> onError) =>
+        Send(BackendOps.RevokeDeviceToken, new RevokeDeviceTokenRequest(deviceToken), BackendJson.Wire.RevokeDeviceTokenRequest, BackendJson.Wire.OkReply,
+            _ => onResult, onError);
 
     public void Register(string email, string username, string password, Action<LoginResult> onResult, Action<BackendError> onError) =>
         Login(BackendOps.Register, new RegisterRequest(TitleId, email, username, password), BackendJson.Wire.RegisterRequest, onResult, onError);
@@ -121,10 +131,11 @@ public abstract class WireBackendClient : IBackendClient, IDisposable
         {
             // The ticket is taken at once, so a request sent right after the answer arrives already carries it.
             m_ticket = r.SessionTicket;
+            if (r.MaxGroupTextBytes > 0) m_maxGroupTextBytes = r.MaxGroupTextBytes;
             return () =>
             {
                 m_playerId = r.PlayerId;
-                onResult(new LoginResult(r.PlayerId, r.NewlyCreated));
+                onResult(new LoginResult(r.PlayerId, r.NewlyCreated, r.DeviceToken));
             };
         }, onError);
 
@@ -174,7 +185,8 @@ public abstract class WireBackendClient : IBackendClient, IDisposable
         catch (JsonException) { }
         return error == null
             ? new BackendError(BackendCodes.ServiceUnavailable, "Service unavailable", $"{operation}: status {reply.Status} without an error report")
-            : new BackendError(error.Code, error.Message, $"{operation}: {error.Code} {error.Message} (status {reply.Status})");
+            : new BackendError(error.Code, error.Message, $"{operation}: {error.Code} {error.Message} (status {reply.Status})",
+                error.RetryAfterSeconds is > 0 ? error.RetryAfterSeconds : null);
     }
 
     public void Dispose()
