@@ -26,11 +26,11 @@ internal sealed class DesktopWindow : IDisposable
         m_audio = new RaylibAudio(log);
     }
 
-    public static int Run(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr)
+    public static int Run(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         if (!OpenWindow(options, stderr)) return 1;
         using var window = new DesktopWindow(options, log);
-        return window.Play(dataDir, log, seed, hubOptions, stdout, stderr);
+        return window.Play(dataDir, log, seed, hubOptions, stdout, stderr, signals);
     }
 
     static bool OpenWindow(GameOptions options, TextWriter stderr)
@@ -66,7 +66,7 @@ internal sealed class DesktopWindow : IDisposable
         return true;
     }
 
-    int Play(string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr)
+    int Play(string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         m_world = new WorldRenderer();
         m_ui = new UiRenderer(m_fonts);
@@ -83,7 +83,7 @@ internal sealed class DesktopWindow : IDisposable
 
         var meter = new FrameRateMeter();
         bool first = true;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !signals.StopRequested)
         {
             if (driver != null && !driver.Tick()) break;
             if (game.QuitRequested) break;
@@ -106,6 +106,7 @@ internal sealed class DesktopWindow : IDisposable
             stderr.WriteLine("Brassmoor: " + shotError);
             code = 1;
         }
+        SaveBeforeExit(host, stderr);
         if (driver != null)
         {
             foreach (var note in driver.Notes) stderr.WriteLine(note);
@@ -114,6 +115,26 @@ internal sealed class DesktopWindow : IDisposable
         }
         if (m_options.ReportFps) stdout.WriteLine(meter.Report(m_display.Width, m_display.Height));
         return code;
+    }
+
+    /// <summary>
+    /// The window is closing: the game writes what is due while "Saving…" shows, the window kept alive (a
+    /// closing window may be asked to close again meanwhile). A failure stays on screen for a moment.
+    /// </summary>
+    void SaveBeforeExit(GameHost host, TextWriter stderr)
+    {
+        void Frame()
+        {
+            m_input.BeginFrame();
+            host.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
+            m_audio.Update();
+            DrawFrame(capture: null);
+        }
+        if (host.SaveBeforeExit(Frame) is not { } problem) return;
+        stderr.WriteLine("Brassmoor: your last changes could not be saved: " + problem + ".");
+        UI_Loading.InstanceOrNull?.ShowSaveFailed(problem);
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        while (shown.Elapsed < TimeSpan.FromSeconds(2.5)) DrawFrame(capture: null);
     }
 
     /// <summary>

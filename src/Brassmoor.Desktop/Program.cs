@@ -47,6 +47,7 @@ public static class Program
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         log.Info($"Brassmoor: seed {seed}, data in {dataDir}");
 
+        using var signals = StopSignals.Listen();
         var hubOptions = new HubOptions
         {
             OverrideGameState = options.StartState != null,
@@ -56,8 +57,8 @@ public static class Program
         try
         {
             return options.Headless
-                ? RunHeadless(options, dataDir, log, seed, hubOptions, stderr)
-                : DesktopWindow.Run(options, dataDir, log, seed, hubOptions, stdout, stderr);
+                ? RunHeadless(options, dataDir, log, seed, hubOptions, stderr, signals)
+                : DesktopWindow.Run(options, dataDir, log, seed, hubOptions, stdout, stderr, signals);
         }
         catch (ContentException e)
         {
@@ -192,14 +193,14 @@ public static class Program
         Headless = headless,
     };
 
-    static int RunHeadless(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stderr)
+    static int RunHeadless(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stderr, StopSignals signals)
     {
         var input = new ScriptedInput();
         var services = Services(options, dataDir, log, input, new NullAudio(), new ApproxFontMetrics(), new DisplayInfo(), headless: true);
         var host = new GameHost(services, seed, hubOptions);
         var driver = options.DriveFile != null ? GameDriver.FromFile(host.Game, input, options.DriveFile) : null;
         host.BootWithSplash();
-        return HeadlessRun.Run(host, driver, options.QuitAfter, stderr);
+        return HeadlessRun.Run(host, driver, options.QuitAfter, stderr, () => signals.StopRequested);
     }
 
     /// <summary>A short word on the terminal, the whole story in the data folder.</summary>

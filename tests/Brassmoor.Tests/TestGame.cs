@@ -45,6 +45,14 @@ public sealed class TestGame
         return id;
     }
 
+    /// <summary>Plays script lines as a player would (clicks land on the widgets), frame by frame; the game goes on after.</summary>
+    public void Play(params string[] lines)
+    {
+        var driver = new GameDriver(Game, Input, lines, stepTimeout: TimeSpan.FromSeconds(3));
+        while (driver.Tick()) Frame();
+        Assert.True(driver.Failure == null, driver.Failure);
+    }
+
     /// <summary>The names of the server functions called in each frame of <paramref name="frames"/>, with their frame.</summary>
     public List<(int Frame, string Function)> WatchFunctions(int frames)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Brassmoor.Core;
 
 /// <summary>
@@ -47,6 +49,30 @@ public sealed class GameHost
     {
         int frames = (int)MathF.Ceiling(seconds / deltaTime - 1e-4f);
         Frames(frames, deltaTime);
+    }
+
+    /// <summary>How long a closing game waits for its last write at most.</summary>
+    public static readonly TimeSpan ExitSaveLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The game is closing normally (window closed, quit confirmed, a signal, the end of a run): what is due
+    /// is written at once, and <paramref name="frame"/> runs (a window also draws "Saving…") until the
+    /// back-end has answered or <paramref name="limit"/> of real time has passed. Returns what could not be
+    /// saved, or null when everything is.
+    /// </summary>
+    public string? SaveBeforeExit(Action? frame = null, TimeSpan? limit = null)
+    {
+        Game.MakeCurrent();
+        if (Manager_Saving.InstanceOrNull is not { } saving) return null;
+        saving.BeginExitSave();
+        if (!saving.ExitSaveFinished)
+        {
+            UI_Loading.InstanceOrNull?.ShowSaving();
+            frame ??= () => { Frame(); Thread.Sleep(1); };
+            var waited = Stopwatch.StartNew();
+            while (!saving.ExitSaveFinished && waited.Elapsed < (limit ?? ExitSaveLimit)) frame();
+        }
+        return saving.ExitSaveProblem();
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>

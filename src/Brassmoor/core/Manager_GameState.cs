@@ -33,6 +33,9 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
     /// <summary>The account's display name within the game (the gang name); empty when it has none.</summary>
     public string DisplayName { get; set; } = "";
 
+    /// <summary>The device token the last login by name was given (remember-me on), for the login window to keep.</summary>
+    public string? LastDeviceToken { get; private set; }
+
     /// <summary>The back-end title identifier set when none is configured.</summary>
     public string DefaultTitleId { get; set; } = "B7A55";
 
@@ -308,16 +311,41 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
         var window = UI_Login.Instance;
         var name = window.Input_LoginUsernameEmail.Text;
         var password = window.Input_LoginPassword.Text;
+        bool remember = window.Toggle_RememberMe.IsOn;
+        // A remembered login: the password field left empty, the machine's token for that name stands in for it.
+        string? token = password.Length == 0 ? window.RememberedToken(name) : null;
         Events.MiscEvents.GameLoadStart();
+        void Succeeded(LoginResult result)
+        {
+            LastDeviceToken = result.DeviceToken;
+            LoginChain(result.PlayFabId);
+        }
         void Failed(BackendError error)
         {
-            Prompt("BadThumbnail", "Unable to login", IsOffline(error) ? "No internet connection" : "User not found");
+            bool tokenRefused = token != null && error.Code == Platform.Backend.BackendCodes.InvalidDeviceToken;
+            if (tokenRefused) window.ForgetRememberedToken();
+            Prompt("BadThumbnail", "Unable to login",
+                IsOffline(error) ? "No internet connection"
+                : error.Code == BackendError.TooManyRequests ? TooManyTriesText(error.RetryAfterSeconds)
+                : tokenRefused ? "Your remembered login has run out. Please enter your password."
+                : "User not found");
             Events.MiscEvents.GameLoadFinish();
             Log.Error("Login error: " + error.Message);
         }
-        if (name.Contains('@')) Backend.LoginWithEmail(name, password, r => LoginChain(r.PlayFabId), Failed);
-        else Backend.LoginWithUsername(name, password, r => LoginChain(r.PlayFabId), Failed);
+        LastDeviceToken = null;
+        if (token != null) Backend.LoginWithDeviceToken(name, token, Succeeded, Failed);
+        else if (name.Contains('@')) Backend.LoginWithEmail(name, password, Succeeded, Failed, remember);
+        else Backend.LoginWithUsername(name, password, Succeeded, Failed, remember);
     }
+
+    /// <summary>The back-end's brake on tries: how long to wait, in words.</summary>
+    public static string TooManyTriesText(int? seconds) => seconds switch
+    {
+        null or <= 0 => "Too many tries. Please wait a little and try again.",
+        1 => "Too many tries. Try again in 1 second.",
+        < 120 => $"Too many tries. Try again in {seconds} seconds.",
+        _ => $"Too many tries. Try again in {(seconds.Value + 59) / 60} minutes.",
+    };
 
     public void Register()
     {
@@ -334,6 +362,7 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
             {
                 BackendError.EmailNotAvailable => "Email already used.",
                 BackendError.UsernameNotAvailable => "Username already used.",
+                _ when error.Code == BackendError.TooManyRequests => TooManyTriesText(error.RetryAfterSeconds),
                 _ => "Please enter your information.",
             });
             Log.Error("Failed to create your account: " + error.Message);

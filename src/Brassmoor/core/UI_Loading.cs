@@ -5,6 +5,10 @@ public sealed class UI_Loading : Singleton<UI_Loading>
 {
     public Canvas CanvasLoad { get; private set; } = null!;
     public Image ImageWheel { get; private set; } = null!;
+    public Label TextLoading { get; private set; } = null!;
+
+    /// <summary>The game is closing and waits for its last write: the overlay says so, whatever else waits.</summary>
+    public bool Saving { get; private set; }
 
     /// <summary>Back-end waits under way.</summary>
     public int LoadCount { get; private set; }
@@ -16,8 +20,8 @@ public sealed class UI_Loading : Singleton<UI_Loading>
         CanvasLoad = Game.Ui.AddCanvas(new Canvas("CanvasLoad", sortOrder: 900));
         CanvasLoad.Add(new Panel("PanelLoadDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 150) });
         ImageWheel = CanvasLoad.Add(new Image("ImageWheel", Palette.Brass, icon: "wagon-wheel").Place<Image>(Anchor.Center, 0, -20, 120, 120));
-        CanvasLoad.Add(new Label("TextLoading", "Loading...") { Color = Palette.Cream, Face = FontFace.Title, FontSize = 28 })
-            .Place<Label>(Anchor.Center, 0, 70, 300, 40);
+        TextLoading = CanvasLoad.Add(new Label("TextLoading", "Loading...") { Color = Palette.Cream, Face = FontFace.Title, FontSize = 28, MinFontSize = 14 })
+            .Place<Label>(Anchor.Center, 0, 70, 900, 80);
         CanvasLoad.SetActive(false);
     }
 
@@ -32,6 +36,22 @@ public sealed class UI_Loading : Singleton<UI_Loading>
         if (CanvasLoad.ActiveSelf) ImageWheel.Rotation = (ImageWheel.Rotation + 180f * DeltaTime) % 360f;
     }
 
+    /// <summary>Shows "Saving…" over everything while the closing game's last write is on its way.</summary>
+    public void ShowSaving()
+    {
+        Saving = true;
+        TextLoading.Text = "Saving…";
+        CanvasLoad.SetActive(true);
+    }
+
+    /// <summary>The closing write failed: the overlay says what is not saved, for the moment before the game ends.</summary>
+    public void ShowSaveFailed(string problem)
+    {
+        Saving = true;
+        TextLoading.Text = "Not saved: " + problem;
+        CanvasLoad.SetActive(true);
+    }
+
     public void StartLoad()
     {
         if (DeveloperStart) return;
@@ -44,6 +64,6 @@ public sealed class UI_Loading : Singleton<UI_Loading>
         if (DeveloperStart) return;
         LoadCount--;
         if (LoadCount < 0) Log.Error("LoadCount got lower that 0");
-        else if (LoadCount == 0) CanvasLoad.SetActive(false);
+        else if (LoadCount == 0 && !Saving) CanvasLoad.SetActive(false);
     }
 }

@@ -1,3 +1,4 @@
+using Brassmoor.Platform.Backend;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -25,31 +26,34 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         public List<SaveProperties> SaveContent { get; set; } = new();
         public bool CatalogHaveUnsavedChanges { get; set; }
 
-        // Bookkeeping of the writes, never sent.
+        // Bookkeeping of the writes, never sent: counts the changes, so an answer knows whether the text it
+        // carried is still the newest.
         internal int Version;
-        internal bool WriteInFlight;
-        internal bool WriteWanted;
 
-        /// <summary>The text read for this group could not be understood; it was kept aside.</summary>
+        /// <summary>The text read for this group could not be understood whole; it was kept aside and what stood before the damage was read.</summary>
         public bool Damaged { get; internal set; }
 
         public string? Get(string id) => SaveContent.FirstOrDefault(p => p.ID == id)?.SaveValue;
     }
 
     /// <summary>A group with its back-end data key, write function and parameter property.</summary>
-    sealed record GroupInfo(string Key, string Function, string Property, Func<Manager_Saving, SaveSettings> Get, Action<Manager_Saving, SaveSettings> Set);
+    sealed record GroupInfo(SaveGroupWire.Group Wire, Func<Manager_Saving, SaveSettings> Get, Action<Manager_Saving, SaveSettings> Set, string Said)
+    {
+        public string Key => Wire.Key;
+    }
 
     // The order in which groups are read and written.
     static readonly GroupInfo[] s_groups =
     {
-        new("InventoryData", "updateReadOnlyInventoryData", "inventoryData", m => m.InventoryData, (m, g) => m.InventoryData = g),
-        new("SignalData", "updateReadOnlySignalData", "signalData", m => m.SignalData, (m, g) => m.SignalData = g),
-        new("PlayerData", "updateReadOnlyPlayerData", "playerData", m => m.PlayerData, (m, g) => m.PlayerData = g),
-        new("MiscData", "updateReadOnlyMiscData", "miscData", m => m.MiscData, (m, g) => m.MiscData = g),
-        new("CowboyData", "updateReadOnlyCowboyData", "cowboyData", m => m.CowboyData, (m, g) => m.CowboyData = g),
+        new(SaveGroupWire.Groups[0], m => m.InventoryData, (m, g) => m.InventoryData = g, "possessions"),
+        new(SaveGroupWire.Groups[1], m => m.SignalData, (m, g) => m.SignalData = g, "story marks"),
+        new(SaveGroupWire.Groups[2], m => m.PlayerData, (m, g) => m.PlayerData = g, "progress"),
+        new(SaveGroupWire.Groups[3], m => m.MiscData, (m, g) => m.MiscData = g, "town offers"),
+        new(SaveGroupWire.Groups[4], m => m.CowboyData, (m, g) => m.CowboyData = g, "gang"),
     };
 
-    static readonly JsonWriterOptions s_writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JavaScriptEncoder s_encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    static readonly JsonWriterOptions s_writerOptions = new() { Encoder = s_encoder };
 
     public SaveSettings PlayerData { get; private set; } = new();
     public SaveSettings SignalData { get; private set; } = new();
@@ -64,30 +68,59 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
     readonly float m_readOnlySaveTime = 1.0f;
     bool m_canSaveReadOnly;
 
+    // One write at a time carries every due group; a write asked for while one is out goes when it is answered.
+    bool m_writeInFlight;
+    bool m_writeWanted;
+
+    // The prompt about a damaged save, while the player has not closed it: nothing is written until then.
+    UI_ScreenPrompt.ScreenPromptInfoSetting? m_damagePrompt;
+
+    // The game is closing: what is due has been sent, and the program waits for the answer.
+    bool m_exiting;
+    readonly HashSet<string> m_toldTooLarge = new();
+
     /// <summary>The back-end's time as last fetched; it does not advance between fetches.</summary>
     public DateTime TimeNow { get; private set; }
+
+    /// <summary>A write is out and not yet answered.</summary>
+    public bool WriteInFlight => m_writeInFlight;
+
+    /// <summary>Why the last write failed, or null once one has succeeded.</summary>
+    public string? LastWriteError { get; private set; }
+
+    /// <summary>Writes wait for the player to close the prompt about a damaged save.</summary>
+    public bool HeldForDamagePrompt => m_damagePrompt != null;
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
 
     bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
 
+    /// <summary>Saving happens only once the saved game has been read, outside the main menu and the developer start.</summary>
+    bool SavingAllowed => !DeveloperStart && Manager_GameState.InstanceOrNull?.CurrentGameState is { } state && state != GameState.MainMenu;
+
     protected override void Start()
     {
         Events.GameStateEvents.OnLoginSuccess += GetPlayerData;
         Events.MiscEvents.OnTimeUpdate += SetNowTime;
+        if (UI_ScreenPrompt.InstanceOrNull is { } prompt) prompt.OnPromptClosed += PromptClosed;
         if (DeveloperStart) OnFetchSaveDataComplete();
     }
 
     // ---- Entries ----
 
-    /// <summary>Sets an entry: replaces the value of the first entry with that key in place, or appends one.</summary>
-    public void AddSaveData(string newID, string newSaveValue, SaveSettings save)
+    /// <summary>
+    /// Sets an entry: replaces the value of the first entry with that key in place, or appends one. A change
+    /// that would make the group larger than the back-end stores is not made (the player is told); false then.
+    /// </summary>
+    public bool AddSaveData(string newID, string newSaveValue, SaveSettings save)
     {
-        if (DeveloperStart) return;
+        if (DeveloperStart) return true;
         var entry = save.SaveContent.FirstOrDefault(p => p.ID == newID);
+        if (!Fits(save, entry, newID, newSaveValue)) return false;
         if (entry != null) entry.SaveValue = newSaveValue;
         else save.SaveContent.Add(new SaveProperties { ID = newID, SaveValue = newSaveValue });
         Changed(save);
+        return true;
     }
 
     /// <summary>Removes the first entry with that key; the group is marked and a write armed either way.</summary>
@@ -124,11 +157,48 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         m_readOnlySaveTimer = m_readOnlySaveTime;
     }
 
+    // ---- The size a group may have ----
+
+    /// <summary>Whether the group, with this entry set, stays within what the back-end stores. A change that shrinks it always fits.</summary>
+    bool Fits(SaveSettings save, SaveProperties? entry, string id, string value)
+    {
+        int limit = Game.Backend.MaxGroupTextBytes;
+        if (limit <= 0) return true;
+        int growth = entry == null ? EntryBytes(id, value) + 1 : ValueBytes(value) - ValueBytes(entry.SaveValue);
+        if (growth <= 0) return true;
+        int size = TextBytes(save);
+        if (size + growth <= limit) return true;
+        var group = s_groups.First(g => g.Get(this) == save);
+        Log.Error($"{group.Key} would grow to {size + growth} bytes, over the back-end's limit of {limit}; the change to {id} is not kept.");
+        Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting("BadThumbnail", "Save full",
+            $"Your saved {group.Said} ({group.Key}) has reached the most the back-end keeps ({limit / 1024} KiB), so this change could not be saved. Sell or retire something to make room.",
+            Palette.Common));
+        return false;
+    }
+
+    /// <summary>The group's text length in UTF-8 bytes, exactly as <see cref="Serialize"/> writes it (with the flag set).</summary>
+    public static int TextBytes(SaveSettings save)
+    {
+        // {"SaveContent":[...],"CatalogHaveUnsavedChanges":true}
+        int size = "{\"SaveContent\":[],\"CatalogHaveUnsavedChanges\":true}".Length;
+        for (int i = 0; i < save.SaveContent.Count; i++)
+            size += EntryBytes(save.SaveContent[i].ID, save.SaveContent[i].SaveValue) + (i > 0 ? 1 : 0);
+        return size;
+    }
+
+    // {"ID":"…","SaveValue":"…"}
+    static int EntryBytes(string id, string value) => "{\"ID\":\"\",\"SaveValue\":\"\"}".Length + ValueBytes(id) + ValueBytes(value);
+
+    static int ValueBytes(string text) => JsonEncodedText.Encode(text, s_encoder).EncodedUtf8Bytes.Length;
+
     // ---- Writing ----
 
     protected override void Update()
     {
-        if (DeveloperStart || Manager_GameState.InstanceOrNull?.CurrentGameState is null or GameState.MainMenu) return;
+        if (!SavingAllowed) return;
+        if (m_damagePrompt != null && UI_ScreenPrompt.InstanceOrNull is { } prompt && !prompt.CanvasScreenPrompt.ActiveSelf)
+            // Another prompt took its place and was closed: the player has still to read about the damage.
+            Events.MiscEvents.ScreenPrompt(m_damagePrompt);
         if (m_readOnlySaveTimer <= 0 && m_canSaveReadOnly)
         {
             UpdateReadOnlyData();
@@ -138,49 +208,117 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
             m_readOnlySaveTimer -= DeltaTime;
     }
 
-    /// <summary>Writes every group that changed. A group whose earlier write is still unanswered goes out once that answer is in.</summary>
+    /// <summary>
+    /// Writes every group that changed, all in one request that the back-end stores whole or not at all, so
+    /// no crash can keep half of what one action changed. While a write is out, the next one waits for its
+    /// answer and then carries the newest texts.
+    /// </summary>
     public void UpdateReadOnlyData()
     {
+        if (m_damagePrompt != null) return;
+        if (m_writeInFlight)
+        {
+            m_writeWanted = true;
+            return;
+        }
+        m_writeWanted = false;
+        var parameters = new JsonObject();
+        var sent = new List<(GroupInfo Group, SaveSettings Save, int Version)>();
+        int limit = Game.Backend.MaxGroupTextBytes;
         foreach (var group in s_groups)
         {
             var save = group.Get(this);
             if (!save.CatalogHaveUnsavedChanges) continue;
-            // A damaged group is never replaced on the back-end by an empty one.
-            if (save.Damaged && save.SaveContent.Count == 0) continue;
-            if (save.WriteInFlight) { save.WriteWanted = true; continue; }
-            Send(group, save);
+            string text = Serialize(save);
+            if (limit > 0 && Encoding.UTF8.GetByteCount(text) > limit)
+            {
+                // Already too large when it was read (the limit was lowered): the back-end would refuse the
+                // whole write, so this group waits until it is small enough again.
+                TellTooLarge(group, $"it is {Encoding.UTF8.GetByteCount(text)} bytes, over the limit of {limit}");
+                continue;
+            }
+            parameters[group.Wire.Property] = text;
+            sent.Add((group, save, save.Version));
+        }
+        if (sent.Count == 0) return;
+        m_writeInFlight = true;
+        Game.Backend.ExecuteFunction(SaveGroupWire.UpdateAllFunction, parameters,
+            () => Answered(sent, null),
+            error => Answered(sent, error));
+    }
+
+    void Answered(List<(GroupInfo Group, SaveSettings Save, int Version)> sent, BackendError? error)
+    {
+        m_writeInFlight = false;
+        bool inventory = false;
+        foreach (var (group, save, version) in sent)
+        {
+            if (group.Key == "InventoryData") inventory = true;
+            // A group replaced by a later login, or changed since its text was taken, stays marked.
+            if (error == null && group.Get(this) == save && save.Version == version) save.CatalogHaveUnsavedChanges = false;
+        }
+        if (error == null)
+        {
+            LastWriteError = null;
+            foreach (var (group, _, _) in sent) m_toldTooLarge.Remove(group.Key);
+        }
+        else
+        {
+            LastWriteError = error.Message;
+            Log.Error($"Writing {string.Join(", ", sent.Select(s => s.Group.Key))} failed: {error.Report}");
+            if (error.Code == BackendError.RequestTooLarge && sent.Count > 0)
+                TellTooLarge(sent[0].Group, error.Message, sent.Select(s => s.Group).ToList());
+        }
+        if (inventory) Events.GameStateEvents.InventoryUpdatedSuccessful(error == null);
+        // A change made while this write was out goes now, with the newest texts. After a failure it waits
+        // for the next change (or the closing of the game), so an unreachable back-end is not asked in a loop.
+        if (m_writeWanted && (error == null || m_exiting)) UpdateReadOnlyData();
+        else m_writeWanted = false;
+    }
+
+    void TellTooLarge(GroupInfo group, string why, List<GroupInfo>? all = null)
+    {
+        if (!m_toldTooLarge.Add(group.Key)) return;
+        Log.Error($"The back-end will not store {group.Key}: {why}");
+        string names = all is { Count: > 1 } ? string.Join(", ", all.Select(g => $"{g.Said} ({g.Key})")) : $"{group.Said} ({group.Key})";
+        Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting("BadThumbnail", "Save refused",
+            $"The back-end refused to store your saved {names}: {why}. Your progress stays in the game while it runs; sell or retire something to make room.",
+            Palette.Common));
+    }
+
+    // ---- Closing the game ----
+
+    /// <summary>
+    /// The game is closing: writes at once whatever is due, without waiting for the second of quiet. The
+    /// program then runs frames until <see cref="ExitSaveFinished"/> (a few seconds at most).
+    /// </summary>
+    public void BeginExitSave()
+    {
+        m_exiting = true;
+        if (!SavingAllowed) return;
+        if (m_damagePrompt != null)
+        {
+            LastWriteError = "the saved game was damaged and nothing was written before its message was closed";
+            return;
+        }
+        if (s_groups.Any(g => g.Get(this).CatalogHaveUnsavedChanges) || m_writeInFlight)
+        {
+            LastWriteError = null;
+            UpdateReadOnlyData();
         }
     }
 
-    void Send(GroupInfo group, SaveSettings save)
-    {
-        int version = save.Version;
-        string text = Serialize(save);
-        save.WriteInFlight = true;
-        save.WriteWanted = false;
-        var parameters = new JsonObject { [group.Property] = text };
-        Game.Backend.ExecuteFunction(group.Function, parameters,
-            () =>
-            {
-                save.WriteInFlight = false;
-                if (save.Version == version) save.CatalogHaveUnsavedChanges = false;
-                if (group.Key == "InventoryData") Events.GameStateEvents.InventoryUpdatedSuccessful(true);
-                SendWanted(group, save);
-            },
-            error =>
-            {
-                save.WriteInFlight = false;
-                Log.Error($"Writing {group.Key} failed: {error.Report}");
-                if (group.Key == "InventoryData") Events.GameStateEvents.InventoryUpdatedSuccessful(false);
-                SendWanted(group, save);
-            });
-    }
+    /// <summary>Nothing that was due at the closing is still on its way.</summary>
+    public bool ExitSaveFinished => !m_writeInFlight && !m_writeWanted;
 
-    void SendWanted(GroupInfo group, SaveSettings save)
+    /// <summary>After the closing's write: what is not saved, or null when everything is.</summary>
+    public string? ExitSaveProblem()
     {
-        // The group belongs to this store still (a later login may have replaced it).
-        if (save.WriteWanted && group.Get(this) == save && save.CatalogHaveUnsavedChanges) Send(group, save);
-        else save.WriteWanted = false;
+        if (!SavingAllowed && m_damagePrompt == null) return null;
+        if (m_writeInFlight) return "the back-end did not answer in time";
+        if (LastWriteError != null) return LastWriteError;
+        var left = s_groups.Where(g => g.Get(this).CatalogHaveUnsavedChanges).Select(g => g.Key).ToList();
+        return left.Count == 0 ? null : $"{string.Join(", ", left)} not written";
     }
 
     // ---- Reading ----
@@ -191,12 +329,19 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         var playerId = Manager_GameState.Instance.UserPlayfabID;
         Game.Backend.GetUserReadOnlyData(playerId, data =>
         {
+            var damaged = new List<(GroupInfo Group, SaveSettings Salvaged, string Where)>();
             foreach (var group in s_groups)
             {
                 if (!data.TryGetValue(group.Key, out var record)) continue;
                 if (TryParse(record.Value, out var parsed)) group.Set(this, parsed);
-                else group.Set(this, KeepDamaged(group.Key, record.Value));
+                else
+                {
+                    var salvaged = Salvage(group.Key, record.Value, out var where);
+                    group.Set(this, salvaged);
+                    damaged.Add((group, salvaged, where));
+                }
             }
+            if (damaged.Count > 0) TellDamaged(damaged);
             OnFetchSaveDataComplete();
             Events.MiscEvents.GameLoadFinish();
             GetNowTime();
@@ -208,17 +353,53 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         });
     }
 
-    SaveSettings KeepDamaged(string key, string text)
+    /// <summary>
+    /// A group text that cannot be read whole: kept aside in the data folder, and what stands before the
+    /// damage is read. The group is marked, so the salvage replaces the damaged text on the back-end (which
+    /// keeps that text aside too) once the player has read about it.
+    /// </summary>
+    SaveSettings Salvage(string key, string text, out string where)
     {
-        string where;
         try { where = Game.Services.SaveArchive.Keep(key, text); }
-        catch (IOException e) { where = $"nowhere ({e.Message})"; }
-        Log.Error($"The saved {key} could not be read; it was kept as {where} and is not overwritten.");
-        Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting(
-            "BadThumbnail", "Save damaged",
-            "Part of your saved game could not be read. It was kept aside and nothing was overwritten.",
-            Rgba.Hex("#A7A7A7")));
-        return new SaveSettings { Damaged = true };
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = "";
+            Log.Error($"The damaged {key} could not be kept in the data folder: {e.Message}");
+        }
+        var save = new SaveSettings { Damaged = true, CatalogHaveUnsavedChanges = true };
+        save.SaveContent.AddRange(SaveGroupSalvage.Entries(text));
+        Log.Error($"The saved {key} could not be read whole; {save.SaveContent.Count} entries were recovered and the text was kept as {(where.Length > 0 ? where : "nothing")}.");
+        return save;
+    }
+
+    void TellDamaged(List<(GroupInfo Group, SaveSettings Salvaged, string Where)> damaged)
+    {
+        var text = new StringBuilder("Part of your saved game could not be read whole. ");
+        foreach (var (group, salvaged, _) in damaged)
+        {
+            int n = salvaged.SaveContent.Count;
+            text.Append($"Your {group.Said} ({group.Key}): {(n == 0 ? "nothing" : n == 1 ? "1 entry" : $"{n} entries")} recovered. ");
+        }
+        var places = damaged.Select(d => d.Where).Where(w => w.Length > 0).ToList();
+        text.Append(places.Count switch
+        {
+            0 => "The damaged text stays on the back-end; it could not be copied into the data folder. ",
+            1 => $"The damaged text is kept on the back-end and in {places[0]}. ",
+            _ => $"The damaged texts are kept on the back-end and in {string.Join(", ", places)}. ",
+        });
+        text.Append("Nothing is replaced until you close this.");
+        var prompt = new UI_ScreenPrompt.ScreenPromptInfoSetting("BadThumbnail", "Save damaged", text.ToString(), Palette.Common);
+        // Without a prompt screen nobody can read it, so nothing waits for it.
+        if (UI_ScreenPrompt.InstanceOrNull != null) m_damagePrompt = prompt;
+        Events.MiscEvents.ScreenPrompt(prompt);
+    }
+
+    void PromptClosed(UI_ScreenPrompt.ScreenPromptInfoSetting closed)
+    {
+        if (m_damagePrompt == null || !ReferenceEquals(closed, m_damagePrompt)) return;
+        m_damagePrompt = null;
+        // The salvage goes out now, with whatever else changed while the player read.
+        ArmWrite();
     }
 
     // ---- Server time ----

@@ -27,6 +27,12 @@ public sealed class UI_Login : Singleton<UI_Login>
     public static string UsernameSaveKey() => "UsernameLoginKey";
     public static string PasswordSaveKey() => "PasswordLoginKey";
 
+    /// <summary>The device token of a remembered login, in the protected store; it stands in for the password.</summary>
+    public static string DeviceTokenSaveKey() => "DeviceTokenLoginKey";
+
+    /// <summary>What the password field says when a remembered login needs no password.</summary>
+    public const string RememberedPlaceholder = "Remembered: just log in";
+
     IPreferences Prefs => Game.Services.Preferences;
     ICredentialStore Credentials => Game.Services.Credentials;
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
@@ -123,7 +129,14 @@ public sealed class UI_Login : Singleton<UI_Login>
                     if (Prefs.HasKey(UsernameSaveKey()))
                     {
                         Input_LoginUsernameEmail.Text = Prefs.GetString(UsernameSaveKey());
-                        Input_LoginPassword.Text = Credentials.Get(PasswordSaveKey()) ?? "";
+                        if (Credentials.Get(DeviceTokenSaveKey()) != null)
+                        {
+                            Input_LoginPassword.Text = "";
+                            Input_LoginPassword.Placeholder = RememberedPlaceholder;
+                        }
+                        else
+                            // A password an older version kept: used for this one login, which brings a token, then erased.
+                            Input_LoginPassword.Text = Credentials.Get(PasswordSaveKey()) ?? "";
                     }
                 }
                 else Toggle_RememberMe.SetIsOnWithoutNotify(false);
@@ -165,10 +178,34 @@ public sealed class UI_Login : Singleton<UI_Login>
         Input_LoginPassword.Text = Input_RegisterPassword.Text;
     }
 
+    /// <summary>
+    /// With remember-me on: keeps the login name, and the device token the back-end gave this login in place
+    /// of the password. The password itself is never kept; one an older version kept is erased here.
+    /// </summary>
     public void SaveLoginCredentials()
     {
         if (!Toggle_RememberMe.IsOn) return;
         Prefs.SetString(UsernameSaveKey(), Input_LoginUsernameEmail.Text);
-        Credentials.Set(PasswordSaveKey(), Input_LoginPassword.Text);
+        if (Manager_GameState.InstanceOrNull?.LastDeviceToken is { } token)
+        {
+            var old = Credentials.Get(DeviceTokenSaveKey());
+            if (old != null && old != token) Game.Backend.RevokeDeviceToken(old, () => { }, e => Log.Warning("An old remembered login was not revoked: " + e.Message));
+            Credentials.Set(DeviceTokenSaveKey(), token);
+        }
+        Credentials.Delete(PasswordSaveKey());
+    }
+
+    /// <summary>The remembered device token when the login name is the remembered one; null otherwise.</summary>
+    public string? RememberedToken(string name)
+    {
+        if (!Toggle_RememberMe.IsOn || !Prefs.HasKey(UsernameSaveKey()) || Prefs.GetString(UsernameSaveKey()) != name) return null;
+        return Credentials.Get(DeviceTokenSaveKey());
+    }
+
+    /// <summary>The back-end no longer knows the remembered token (revoked or run out): it is forgotten here too.</summary>
+    public void ForgetRememberedToken()
+    {
+        Credentials.Delete(DeviceTokenSaveKey());
+        Input_LoginPassword.Placeholder = "Password";
     }
 }

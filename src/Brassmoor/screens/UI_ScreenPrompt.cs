@@ -107,8 +107,17 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
         Window_RateGame.SetActive(false);
     }
 
+    /// <summary>The message on screen, or null when none is.</summary>
+    public ScreenPromptInfoSetting? Shown => CanvasScreenPrompt.ActiveSelf ? m_shown : null;
+
+    /// <summary>The player closed the message shown (its own close button); a message replaced by another is not closed.</summary>
+    public event Action<ScreenPromptInfoSetting> OnPromptClosed = delegate { };
+
+    ScreenPromptInfoSetting? m_shown;
+
     public void ShowPrompt(ScreenPromptInfoSetting info)
     {
+        m_shown = info;
         CanvasScreenPrompt.SetActive(true);
         CanvasScreenPrompt.AppearProgress = 0f;
         ImageThumbnail.Icon = info.thumbnail;
@@ -137,8 +146,10 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
 
     public void ButtonClick_ClosePrompt()
     {
+        var closed = CanvasScreenPrompt.ActiveSelf ? m_shown : null;
         CanvasScreenPrompt.SetActive(false);
         HideWindows();
+        if (closed != null) OnPromptClosed(closed);
     }
 
     // ---- Food ----

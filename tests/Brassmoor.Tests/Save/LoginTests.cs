@@ -70,7 +70,9 @@ public class LoginTests
         Assert.False(string.IsNullOrEmpty(id));
         Assert.False(UI_Login.Instance.Canvas_Login.ActiveSelf);
         Assert.Equal("jed", world.Prefs.GetString("UsernameLoginKey"));
-        Assert.Equal("sixguns", world.Credentials.Get("PasswordLoginKey"));
+        // Remembered by a device token; the password itself is kept nowhere.
+        Assert.NotNull(world.Credentials.Get("DeviceTokenLoginKey"));
+        Assert.Null(world.Credentials.Get("PasswordLoginKey"));
         Assert.False(world.Prefs.HasKey("PasswordLoginKey"));
         Assert.True(host.Game.Log.Contains("Player ID: " + id));
 

@@ -4,7 +4,8 @@ namespace Brassmoor.Tests.Save;
 
 public class SaveStoreTests
 {
-    const string PlayerWrite = "updateReadOnlyPlayerData";
+    // Every write goes out as one request carrying all the groups that are due.
+    const string PlayerWrite = "updateReadOnlyData";
 
     static Manager_Saving.SaveSettings Group(params (string Id, string Value)[] entries)
     {
@@ -143,10 +144,12 @@ public class SaveStoreTests
         Assert.False(UI_Loading.Instance.CanvasLoad.ActiveSelf);
 
         // The cowboy group came back flagged, so it goes out with the first write.
+        t.Backend.HoldAnswers = true;
         t.Saving.AddSaveData("Zone", "3", t.Saving.PlayerData);
-        var writes = t.WatchFunctions(90).Select(w => w.Function).Where(f => f.StartsWith("update")).ToList();
-        Assert.Contains(PlayerWrite, writes);
-        Assert.Contains("updateReadOnlyCowboyData", writes);
+        t.RunFor(1.5f);
+        var write = Assert.Single(t.Backend.Held, h => h.FunctionName == PlayerWrite);
+        Assert.Contains("playerData", write.Parameters!.Select(p => p.Key));
+        Assert.Contains("cowboyData", write.Parameters!.Select(p => p.Key));
     }
 
     [Fact]
@@ -164,36 +167,65 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void ADamagedGroupIsKeptAsideReportedAndNeverOverwrittenByAnEmptyOne()
+    public void ADamagedGroupIsSalvagedKeptOnBothSidesAndNotReplacedBeforeThePlayerHasReadAboutIt()
     {
         var t = new TestGame();
         t.Frame();
         var id = t.Backend.CreateAccountForTests("device-1");
-        const string damaged = "{\"SaveContent\":[{\"ID\":\"Cowboy_0a1b\",\"SaveValue\":\"{\\\"Na";
+        const string damaged = "{\"SaveContent\":[{\"ID\":\"Cowboy_0a1b\",\"SaveValue\":\"{}\"},{\"ID\":\"Cowboy_beef\",\"SaveValue\":\"{\\\"Na";
         t.Backend.SetStoredData(id, "CowboyData", damaged);
-        var prompts = new List<string>();
-        t.Events.MiscEvents.OnScreenPrompt += p => prompts.Add(p.title);
+        t.Backend.SetStoredData(id, "InventoryData", """{"SaveContent":[{"ID":"a28c","SaveValue":"5000"}],"CatalogHaveUnsavedChanges":false}""");
 
         t.LogInToTown("device-1");
         var archive = (MemorySaveArchive)t.Services.SaveArchive;
         Assert.Equal(("CowboyData", damaged), Assert.Single(archive.Kept));
-        Assert.Contains("Save damaged", prompts);
+        var shown = UI_ScreenPrompt.Instance.Shown;
+        Assert.Equal("Save damaged", shown?.title);
+        Assert.Contains("gang (CowboyData): 1 entry recovered", shown!.description);
+        Assert.Contains("memory:CowboyData#1", shown.description);
         Assert.True(t.Saving.CowboyData.Damaged);
+        Assert.Equal("Cowboy_0a1b", Assert.Single(t.Saving.CowboyData.SaveContent).ID);
 
-        // A change that leaves the group empty does not replace the damaged text on the back-end.
-        t.Saving.RemoveSaveData("Cowboy_0a1b", t.Saving.CowboyData);
+        // The town's own changes (food, the saloon's offers) and the player's wait while the prompt is open.
         t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
-        t.RunFor(2f);
+        t.RunFor(5f);
+        Assert.DoesNotContain(t.Backend.Received, r => r.StartsWith("update"));
         Assert.Equal(damaged, t.Backend.StoredData(id, "CowboyData"));
 
-        // Once the player has something new in it, it is written (the old text is safe in the archive).
-        t.Saving.AddSaveData("Cowboy_beef", "{}", t.Saving.CowboyData);
+        // Another message takes its place; once that one is closed, the damage is told again.
+        t.Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting("GoodThumbnail", "Howdy", "Food is back.", Palette.Common));
+        t.Play("click ButtonClick_ClosePrompt");
+        t.Frames(2);
+        Assert.Equal("Save damaged", UI_ScreenPrompt.Instance.Shown?.title);
+        Assert.Equal(damaged, t.Backend.StoredData(id, "CowboyData"));
+
+        // Read and closed: the salvage and everything since go out together; the back-end keeps the damaged text aside.
+        t.Play("click ButtonClick_ClosePrompt");
         t.RunFor(2f);
-        Assert.Contains("Cowboy_beef", t.Backend.StoredData(id, "CowboyData"));
+        Assert.Null(UI_ScreenPrompt.Instance.Shown);
+        Assert.Contains("Cowboy_0a1b", t.Backend.StoredData(id, "CowboyData"));
+        Assert.Contains("\"Zone\"", t.Backend.StoredData(id, "PlayerData"));
+        Assert.Contains((id, "CowboyData", damaged), t.Backend.DamagedTexts);
+        Assert.Contains("5000", t.Backend.StoredData(id, "InventoryData"));
+        Assert.False(t.Saving.CowboyData.CatalogHaveUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("""{"SaveContent":[{"ID":"A","SaveValue":"1"},{"ID":"B","SaveValue":"2"}]""", "A=1 B=2")]
+    [InlineData("""{"SaveContent":[{"ID":"A","SaveValue":"1"},{"ID":"B","Save""", "A=1")]
+    [InlineData("""{"CatalogHaveUnsavedChanges":true,"SaveContent":[{"SaveValue":"{\"x\":1}","ID":"A"},{"ID":"B","SaveValue":{"raw":[1,2]}},7,""", "A={\"x\":1} B={\"raw\":[1,2]}")]
+    [InlineData("""{"SaveContent":[{"ID":"A","SaveValue":"1"}] trailing""", "A=1")]
+    [InlineData("""{"SaveContent":"oops"}""", "")]
+    [InlineData("not json at all", "")]
+    [InlineData("", "")]
+    public void ASalvageKeepsTheWholeEntriesBeforeTheDamage(string text, string expected)
+    {
+        var entries = SaveGroupSalvage.Entries(text).Select(e => $"{e.ID}={e.SaveValue}");
+        Assert.Equal(expected, string.Join(" ", entries));
     }
 
     [Fact]
-    public void OverlappingWritesOfAGroupAreNeverStoredOutOfOrder()
+    public void OneWriteIsOutAtATimeAndTheNextCarriesTheNewestTexts()
     {
         var t = new TestGame();
         var id = t.LogInToTown();
@@ -205,19 +237,22 @@ public class SaveStoreTests
         var first = Assert.Single(t.Backend.Held);
 
         t.Saving.AddSaveData("Zone", "2", t.Saving.PlayerData);
+        t.Saving.AddSaveData("a1b2", "7", t.Saving.InventoryData);
         t.RunFor(1.5f);
-        Assert.Single(t.Backend.Held); // the newer text waits for the answer to the older one
+        Assert.Single(t.Backend.Held); // the newer texts wait for the answer to the older one
 
         t.Backend.Answer(first);
         t.Frames(2);
         Assert.True(t.Saving.PlayerData.CatalogHaveUnsavedChanges); // the change after the text was taken is not saved yet
         var second = Assert.Single(t.Backend.Held);
         Assert.Contains("\"SaveValue\":\"2\"", second.Parameters!["playerData"]!.GetValue<string>());
+        Assert.Contains("a1b2", second.Parameters!["inventoryData"]!.GetValue<string>());
 
         t.Backend.Answer(second);
         t.Frames(2);
         Assert.Contains("\"SaveValue\":\"2\"", t.Backend.StoredData(id, "PlayerData"));
         Assert.False(t.Saving.PlayerData.CatalogHaveUnsavedChanges);
+        Assert.False(t.Saving.InventoryData.CatalogHaveUnsavedChanges);
         Assert.Empty(t.Backend.Held);
     }
 
