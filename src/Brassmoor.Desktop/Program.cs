@@ -200,7 +200,7 @@ public static class Program
         var host = new GameHost(services, seed, hubOptions);
         var driver = options.DriveFile != null ? GameDriver.FromFile(host.Game, input, options.DriveFile) : null;
         host.BootWithSplash();
-        return HeadlessRun.Run(host, driver, options.QuitAfter, stderr, () => signals.StopRequested);
+        return HeadlessRun.Run(host, driver, options.QuitAfter, stderr, () => signals.StopRequested, options.Realtime);
     }
 
     /// <summary>A short word on the terminal, the whole story in the data folder.</summary>

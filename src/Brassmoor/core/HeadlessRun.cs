@@ -8,9 +8,12 @@ public static class HeadlessRun
     /// <paramref name="stopRequested"/> says so (a signal); then writes what is due before it returns the
     /// process exit code.
     /// </summary>
-    public static int Run(GameHost host, GameDriver? driver, float? quitAfter, TextWriter error, Func<bool>? stopRequested = null)
+    /// <param name="realtime">Frames at the real pace, one each 1/60 s, for a run that other programs watch.</param>
+    public static int Run(GameHost host, GameDriver? driver, float? quitAfter, TextWriter error, Func<bool>? stopRequested = null, bool realtime = false)
     {
         var game = host.Game;
+        var pace = realtime ? System.Diagnostics.Stopwatch.StartNew() : null;
+        long frames = 0;
         while (true)
         {
             if (stopRequested?.Invoke() == true) break;
@@ -18,6 +21,11 @@ public static class HeadlessRun
             if (game.QuitRequested) break;
             if (quitAfter is { } limit && game.Clock.Time >= limit - 1e-6) break;
             host.Frame();
+            if (pace != null)
+            {
+                var due = TimeSpan.FromSeconds(++frames * (double)GameHost.FixedFrameTime);
+                if (due > pace.Elapsed) Thread.Sleep(due - pace.Elapsed);
+            }
         }
         if (host.SaveBeforeExit() is { } problem) error.WriteLine("Brassmoor: your last changes could not be saved: " + problem + ".");
         if (driver == null) return 0;

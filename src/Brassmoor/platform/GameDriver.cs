@@ -93,8 +93,9 @@ public sealed class GameDriver
                 "expect-state" => ExpectState(Arg(1)),
                 "request-state" => RequestState(Arg(1)),
                 "screenshot" => Screenshot(Rest()),
+                "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -308,6 +309,13 @@ public sealed class GameDriver
         yield return true;
         if (m_screenshot(file) is { } error)
             foreach (var f in Fail(error)) yield return f;
+    }
+
+    /// <summary>Writes a line to the game's log at once (shown with --verbose), so a watching program knows where the script is.</summary>
+    IEnumerable<bool> Say(string text)
+    {
+        m_game.Log.Info("drive: " + text);
+        yield break;
     }
 
     IEnumerable<bool> Quit()

@@ -11,6 +11,7 @@ public sealed class GameOptions
           --data-dir DIR          where preferences, credentials and the local back-end live
                                   (default $XDG_DATA_HOME/brassmoor, else ~/.local/share/brassmoor)
           --headless              run without a window or sound
+          --realtime              with --headless: frames at the real pace (60 a second), not as fast as it can
           --seed N                the game's random seed (default: from the clock)
           --start-state STATE     developer start in STATE (no main menu, no saving)
           --drive FILE            play a script of player actions, one a line, then exit
@@ -32,6 +33,7 @@ public sealed class GameOptions
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
+    public bool Realtime { get; private set; }
     public int? Seed { get; private set; }
     public GameState? StartState { get; private set; }
     public string? DriveFile { get; private set; }
@@ -77,6 +79,7 @@ public sealed class GameOptions
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
+                case "--realtime": o.Realtime = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps": o.ReportFps = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -150,6 +153,7 @@ public sealed class GameOptions
             }
         }
         if (o.ScreenshotFile != null && o.QuitAfter == null && o.DriveFile == null) { error = "--screenshot goes with --quit-after"; return null; }
+        if (o.Realtime && !o.Headless) { error = "--realtime goes with --headless (the window always runs at the real pace)"; return null; }
         if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot needs the window (drop --headless)"; return null; }
         if (o.SimulateFight != null && o.DriveFile != null) { error = "--simulate-fight and --drive do not go together"; return null; }
         if (o.GangFile != null && o.SimulateFight == null) { error = "--gang goes with --simulate-fight"; return null; }
