@@ -150,6 +150,71 @@ public class LoginTests
     }
 
     [Fact]
+    public void ARememberedLoginNeedsNoPasswordAndARevokedOneAsksForIt()
+    {
+        var world = new World();
+        world.Prefs.SetInt("AgreementSaved", 1);
+        var id = world.Backend.CreatePasswordAccountForTests("jed", "sixguns");
+        var (host, input) = world.Start();
+        World.Drive(host, input, "wait-shown Window_Login", "type Input_LoginUsernameEmail jed", "type Input_LoginPassword sixguns",
+            "toggle Toggle_RememberMe on", "click ButtonClick_Login", "wait-state Town");
+        var token = world.Credentials.Get("DeviceTokenLoginKey");
+        Assert.NotNull(token);
+        Assert.Null(world.Credentials.Get("PasswordLoginKey"));
+
+        // The next run: the name is filled in, the password field is empty and says it is not needed.
+        var (again, input2) = world.Start();
+        World.Drive(again, input2, "wait-shown Window_Login", "expect-text Input_LoginUsernameEmail jed", "expect-text Input_LoginPassword ",
+            "click ButtonClick_Login", "wait-state Town");
+        Assert.Equal(id, Manager_GameState.Instance.UserPlayfabID);
+        Assert.Equal(UI_Login.RememberedPlaceholder, UI_Login.Instance.Input_LoginPassword.Placeholder);
+        Assert.Contains("LoginWithDeviceToken", world.Backend.Received);
+
+        // The password was changed elsewhere: the token is refused, forgotten, and the player asked for the password.
+        world.Backend.RevokeDeviceTokensForTests(id);
+        var (third, input3) = world.Start();
+        var prompts = PromptTitles(third);
+        World.Drive(third, input3, "wait-shown Window_Login", "click ButtonClick_Login", "wait 0.5", "expect-state MainMenu");
+        Assert.Contains("Unable to login: Your remembered login has run out. Please enter your password.", prompts);
+        Assert.Null(world.Credentials.Get("DeviceTokenLoginKey"));
+        World.Drive(third, input3, "click ButtonClick_ClosePrompt", "type Input_LoginPassword sixguns", "click ButtonClick_Login", "wait-state Town");
+        Assert.NotNull(world.Credentials.Get("DeviceTokenLoginKey"));
+    }
+
+    [Fact]
+    public void APasswordAnOlderVersionKeptIsUsedOnceForATokenThenErased()
+    {
+        var world = new World();
+        world.Prefs.SetInt("AgreementSaved", 1);
+        world.Prefs.SetInt("RememberMeKey", 1);
+        world.Prefs.SetString("UsernameLoginKey", "jed");
+        world.Credentials.Set("PasswordLoginKey", "sixguns");
+        world.Backend.CreatePasswordAccountForTests("jed", "sixguns");
+        var (host, input) = world.Start();
+        World.Drive(host, input, "wait-shown Window_Login", "expect-text Input_LoginPassword sixguns", "click ButtonClick_Login", "wait-state Town");
+        Assert.Null(world.Credentials.Get("PasswordLoginKey"));
+        Assert.NotNull(world.Credentials.Get("DeviceTokenLoginKey"));
+    }
+
+    [Theory]
+    [InlineData(null, "Too many tries. Please wait a little and try again.")]
+    [InlineData(1, "Too many tries. Try again in 1 second.")]
+    [InlineData(42, "Too many tries. Try again in 42 seconds.")]
+    [InlineData(600, "Too many tries. Try again in 10 minutes.")]
+    public void ALoginTheBackEndSlowsDownSaysHowLongToWait(int? seconds, string text)
+    {
+        Assert.Equal(text, Manager_GameState.TooManyTriesText(seconds));
+        var world = new World();
+        world.Prefs.SetInt("AgreementSaved", 1);
+        var (host, input) = world.Start();
+        var prompts = PromptTitles(host);
+        world.Backend.FailEverything = new BackendError(BackendError.TooManyRequests, "Too many requests", "429", seconds);
+        World.Drive(host, input, "wait-shown Window_Login", "type Input_LoginUsernameEmail jed", "type Input_LoginPassword x",
+            "click ButtonClick_Login", "wait 0.2", "expect-state MainMenu");
+        Assert.Contains("Unable to login: " + text, prompts);
+    }
+
+    [Fact]
     public void PasswordRecoveryChecksTheAddressFirst()
     {
         var world = new World();

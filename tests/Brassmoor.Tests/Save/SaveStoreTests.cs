@@ -292,4 +292,59 @@ public class SaveStoreTests
         Assert.Equal("""{"SaveContent":[{"ID":"Tents","SaveValue":"4"}],"CatalogHaveUnsavedChanges":true}""", text);
         Assert.Single(call.Parameters);
     }
+    [Theory]
+    [InlineData("Zone", "3")]
+    [InlineData("Cowboy_0a1b", "{\"CharacterName\":\"Jesús \\\"Doc\\\" Ñandú\",\"Line\":\"a\\nb\"}")]
+    [InlineData("Tab\tKey", "☂ <b>&amp;</b> 🐎")]
+    public void TheSizeOfAGroupIsCountedAsItsTextIsWritten(string id, string value)
+    {
+        var g = Group(("First", "1"), (id, value));
+        g.CatalogHaveUnsavedChanges = true;
+        Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(Manager_Saving.Serialize(g)), Manager_Saving.TextBytes(g));
+    }
+
+    [Fact]
+    public void AGroupIsNotGrownPastWhatTheBackEndStoresAndThePlayerIsTold()
+    {
+        var t = new TestGame();
+        var id = t.LogInToTown();
+        t.RunFor(2f);
+        var prompts = new List<string>();
+        t.Events.MiscEvents.OnScreenPrompt += p => prompts.Add(p.title);
+        var misc = t.Saving.MiscData;
+        t.Backend.MaxGroupTextBytes = Manager_Saving.TextBytes(misc) + 40;
+
+        Assert.True(t.Saving.AddSaveData("Small", "1", misc));
+        var before = Manager_Saving.Serialize(misc);
+        Assert.False(t.Saving.AddSaveData("Big", new string('x', 100), misc));
+        Assert.False(t.Saving.AddSaveData("Small", new string('x', 100), misc));
+        Assert.Equal(before, Manager_Saving.Serialize(misc));
+        Assert.Equal(new[] { "Save full", "Save full" }, prompts);
+        Assert.True(t.Saving.AddSaveData("Small", "", misc)); // a change that shrinks it always fits
+
+        t.RunFor(1.5f);
+        var stored = t.Backend.StoredData(id, "MiscData")!;
+        Assert.Contains("{\"ID\":\"Small\",\"SaveValue\":\"\"}", stored);
+        Assert.DoesNotContain("xxx", stored);
+    }
+
+    [Fact]
+    public void AGroupAlreadyTooLargeIsToldAndDoesNotHoldBackTheOthers()
+    {
+        var t = new TestGame();
+        t.Frame();
+        var id = t.Backend.CreateAccountForTests("device-1");
+        var huge = new string('x', 2000);
+        t.Backend.SetStoredData(id, "MiscData", "{\"SaveContent\":[{\"ID\":\"Old\",\"SaveValue\":\"" + huge + "\"}],\"CatalogHaveUnsavedChanges\":false}");
+        t.Backend.MaxGroupTextBytes = 1500;
+        var prompts = new List<string>();
+        t.Events.MiscEvents.OnScreenPrompt += p => prompts.Add(p.title + ": " + p.description);
+        t.LogInToTown("device-1");
+        t.Saving.RemoveSaveData("Nothing", t.Saving.MiscData);
+        t.Saving.AddSaveData("Zone", "2", t.Saving.PlayerData);
+        t.RunFor(3f);
+        Assert.Contains("\"Zone\"", t.Backend.StoredData(id, "PlayerData"));
+        Assert.Single(prompts, p => p.StartsWith("Save refused: ") && p.Contains("town offers (MiscData)"));
+        Assert.True(t.Saving.MiscData.CatalogHaveUnsavedChanges);
+    }
 }
