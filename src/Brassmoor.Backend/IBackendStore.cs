@@ -12,7 +12,14 @@ public sealed record SessionGrant(string TicketDigest, long IssuedAtMs, long Exp
 
 public sealed record NewAccount(string Id, string Email, string EmailKey, string Username, string UsernameKey, string PasswordHash, long CreatedAtMs);
 
+/// <summary>A mail as the outbox table keeps it. A recovery mail's code is blanked out here (see <see cref="RecoveryMail"/>).</summary>
 public sealed record OutboxMail(long CreatedAtMs, string Recipient, string Subject, string Body);
+
+/// <summary>A remembered device to add with a session: the digest of its token, and when the token stops working.</summary>
+public sealed record DeviceTokenGrant(string TokenDigest, long ExpiresAtMs);
+
+/// <summary>A stored group text the game could not read, kept when a write replaced it.</summary>
+public sealed record DamagedText(long Id, string PlayerId, string Key, string Value, long MovedAtMs);
 
 public enum AccountKey { Id, Email, Username, DisplayName }
 
@@ -61,11 +68,26 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<List<OutboxMail>> ReadOutboxAsync(CancellationToken cancel = default);
 
+    /// <summary>The damaged texts writes have set aside, oldest first: the player's, or everyone's when null.</summary>
+    Task<List<DamagedText>> ReadDamagedDataAsync(string? playerId, CancellationToken cancel = default);
+
+    /// <summary>Whether the player holds this recovery code and it has not run out (a read: nothing is used up).</summary>
+    Task<bool> IsRecoveryCodeLiveAsync(string playerId, string codeDigest, long nowMs, CancellationToken cancel = default);
+
     /// <summary>Finds the device's account (making it when asked) and opens a session for it.</summary>
     Task<LoginOutcome> LoginDeviceAsync(string deviceDigest, bool create, string newPlayerId, long nowMs, SessionGrant session);
 
-    /// <summary>Opens a session for a player already found (a password login).</summary>
-    Task OpenSessionAsync(string playerId, SessionGrant session);
+    /// <summary>Opens a session for a player already found (a password login), remembering the device when a token is given.</summary>
+    Task OpenSessionAsync(string playerId, SessionGrant session, DeviceTokenGrant? deviceToken = null);
+
+    /// <summary>
+    /// Opens a session with a remembered device's token: false, opening nothing, unless the token is the player's
+    /// and live. The token is then tied to the new session (an expired one is forgotten).
+    /// </summary>
+    Task<bool> LoginDeviceTokenAsync(string tokenDigest, string playerId, SessionGrant session);
+
+    /// <summary>Forgets a device token; nothing happens when there is none.</summary>
+    Task RevokeDeviceTokenAsync(string tokenDigest);
 
     Task<RegisterOutcome> RegisterAsync(NewAccount account, SessionGrant session);
 
@@ -81,15 +103,29 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>False when another account holds the name (compared by <paramref name="nameKey"/>).</summary>
     Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey);
 
+    /// <summary>Stores one group text; a damaged text it replaces is first copied to the damaged texts.</summary>
     Task WriteDataAsync(string playerId, string key, string value, long nowMs);
+
+    /// <summary>Stores several group texts (key, text) as one write: all of them, or none whatever else shares the transaction.</summary>
+    Task WriteDataGroupsAsync(string playerId, IReadOnlyList<KeyValuePair<string, string>> groups, long nowMs);
 
     Task SetStatisticAsync(string playerId, string statistic, int value, long nowMs);
 
+    /// <summary>Ends a session and forgets the device tokens last used with it.</summary>
     Task EndSessionAsync(string ticketDigest);
 
     /// <summary>Queues a mail and remembers its one-time recovery code for the player.</summary>
     Task QueueRecoveryMailAsync(string playerId, OutboxMail mail, string codeDigest, long expiresAtMs);
 
-    /// <summary>Uses up a recovery code of the player; sets the new password and ends all his sessions. False when the code is no good.</summary>
+    /// <summary>
+    /// Uses up a recovery code of the player; sets the new password, ends all his sessions and forgets all his
+    /// device tokens. False when the code is no good.
+    /// </summary>
     Task<bool> ResetPasswordAsync(string playerId, string codeDigest, string newPasswordHash, long nowMs);
+
+    /// <summary>
+    /// Counts a wrong recovery code against a player who holds a live one. At <paramref name="allowed"/> wrong codes
+    /// all his codes are revoked (true), and a new mail must be asked for.
+    /// </summary>
+    Task<bool> CountRecoveryFailureAsync(string playerId, int allowed, long nowMs);
 }

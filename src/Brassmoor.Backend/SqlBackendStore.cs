@@ -74,13 +74,57 @@ public abstract class SqlBackendStore : IBackendStore
             code_digest TEXT PRIMARY KEY,
             player_id TEXT NOT NULL,
             expires_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS recovery_tries (
+            player_id TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS outbox (
             id {serial},
             created_at BIGINT NOT NULL,
             recipient TEXT NOT NULL,
             subject TEXT NOT NULL,
             body TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS device_tokens (
+            token_digest TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL,
+            ticket_digest TEXT,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS device_tokens_by_player ON device_tokens (player_id);
+        CREATE INDEX IF NOT EXISTS device_tokens_by_ticket ON device_tokens (ticket_digest);
+        CREATE TABLE IF NOT EXISTS damaged_data (
+            id {serial},
+            player_id TEXT NOT NULL,
+            data_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            moved_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS damaged_data_by_player ON damaged_data (player_id);
         """;
+
+    /// <summary>
+    /// Blanks the recovery codes of mails kept before the outbox table stopped holding them; run at open, once the
+    /// schema is in place. Mails already blanked are not read again.
+    /// </summary>
+    protected static void BlankKeptRecoveryCodes(DbConnection connection, DbTransaction? tx)
+    {
+        var rows = new List<(long Id, string Body)>();
+        using (var select = connection.CreateCommand())
+        {
+            select.Transaction = tx;
+            select.CommandText = $"SELECT id, body FROM outbox WHERE body LIKE '%recovery code is %' AND body NOT LIKE '%recovery code is {RecoveryMail.Withheld}%'";
+            using var reader = select.ExecuteReader();
+            while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+        using var update = connection.CreateCommand();
+        update.Transaction = tx;
+        update.CommandText = "UPDATE outbox SET body = @b WHERE id = @id";
+        foreach (var (id, body) in rows)
+        {
+            string blank = RecoveryMail.Blank(body);
+            if (blank == body) continue;
+            Bind(update, [("@b", blank), ("@id", id)]);
+            update.ExecuteNonQuery();
+        }
+    }
 
     /// <summary>Starts the writer; called once the schema is in place.</summary>
     protected void StartWriter() => m_writer.Start();
@@ -182,6 +226,22 @@ public abstract class SqlBackendStore : IBackendStore
             return mails;
         }, cancel);
 
+    public Task<List<DamagedText>> ReadDamagedDataAsync(string? playerId, CancellationToken cancel = default) =>
+        Read(async c =>
+        {
+            await using var reader = playerId == null
+                ? await Query(c, null, "SELECT id, player_id, data_key, value, moved_at FROM damaged_data ORDER BY id", cancel)
+                : await Query(c, null, "SELECT id, player_id, data_key, value, moved_at FROM damaged_data WHERE player_id = @p ORDER BY id", cancel, ("@p", playerId));
+            var rows = new List<DamagedText>();
+            while (await reader.ReadAsync(cancel))
+                rows.Add(new DamagedText(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4)));
+            return rows;
+        }, cancel);
+
+    public Task<bool> IsRecoveryCodeLiveAsync(string playerId, string codeDigest, long nowMs, CancellationToken cancel = default) =>
+        Read(async c => await ScalarLong(c, null, "SELECT expires_at FROM recovery_codes WHERE code_digest = @c AND player_id = @p", cancel,
+            ("@c", codeDigest), ("@p", playerId)) is { } expires && expires > nowMs, cancel);
+
     static async Task<List<LeaderboardRow>> Board(DbConnection c, DbTransaction? tx, string statistic, int start, int max, CancellationToken cancel)
     {
         await using var reader = await Query(c, tx, """
@@ -213,7 +273,42 @@ public abstract class SqlBackendStore : IBackendStore
             return new LoginOutcome(id, created);
         });
 
-    public Task OpenSessionAsync(string playerId, SessionGrant session) => Write(w => { Session(w, playerId, session); return true; });
+    public Task OpenSessionAsync(string playerId, SessionGrant session, DeviceTokenGrant? deviceToken = null) =>
+        Write(w =>
+        {
+            Session(w, playerId, session);
+            if (deviceToken != null)
+            {
+                w.Exec("DELETE FROM device_tokens WHERE player_id = @p AND expires_at <= @now", ("@p", playerId), ("@now", session.IssuedAtMs));
+                w.Exec("INSERT INTO device_tokens (token_digest, player_id, ticket_digest, created_at, expires_at) VALUES (@d, @p, @t, @now, @exp)",
+                    ("@d", deviceToken.TokenDigest), ("@p", playerId), ("@t", session.TicketDigest), ("@now", session.IssuedAtMs), ("@exp", deviceToken.ExpiresAtMs));
+            }
+            return true;
+        });
+
+    public Task<bool> LoginDeviceTokenAsync(string tokenDigest, string playerId, SessionGrant session) =>
+        Write(w =>
+        {
+            string? owner = null;
+            long expires = 0;
+            w.Rows("SELECT player_id, expires_at FROM device_tokens WHERE token_digest = @d", r =>
+            {
+                owner = r.GetString(0);
+                expires = r.GetInt64(1);
+            }, ("@d", tokenDigest));
+            if (owner == null || owner != playerId) return false;
+            if (expires <= session.IssuedAtMs)
+            {
+                w.Exec("DELETE FROM device_tokens WHERE token_digest = @d", ("@d", tokenDigest));
+                return false;
+            }
+            Session(w, playerId, session);
+            w.Exec("UPDATE device_tokens SET ticket_digest = @t WHERE token_digest = @d", ("@t", session.TicketDigest), ("@d", tokenDigest));
+            return true;
+        });
+
+    public Task RevokeDeviceTokenAsync(string tokenDigest) =>
+        WriteOneStatement(w => w.Exec("DELETE FROM device_tokens WHERE token_digest = @d", ("@d", tokenDigest)));
 
     public Task<RegisterOutcome> RegisterAsync(NewAccount account, SessionGrant session) =>
         WriteRetryingConflict(w =>
@@ -286,11 +381,48 @@ public abstract class SqlBackendStore : IBackendStore
             return true;
         });
 
+    /// <summary>
+    /// One group: a read of the old text and one statement, unless the old text is damaged, when its copy and the
+    /// new text go in together under a savepoint of their own. So the write stays a single-statement one.
+    /// </summary>
     public Task WriteDataAsync(string playerId, string key, string value, long nowMs) =>
-        WriteOneStatement(w => w.Exec("""
+        WriteOneStatement(w => { StoreGroup(w, playerId, key, value, nowMs); return true; });
+
+    public Task WriteDataGroupsAsync(string playerId, IReadOnlyList<KeyValuePair<string, string>> groups, long nowMs)
+    {
+        if (groups.Count == 0) throw new ArgumentException("No group to store", nameof(groups));
+        // Copied now: the writer runs later, and the caller's list is the caller's.
+        var copy = groups.ToArray();
+        return Write(w =>
+        {
+            foreach (var (key, value) in copy) StoreGroup(w, playerId, key, value, nowMs);
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Replaces a group's text. A stored text the game could not read whole is first copied to damaged_data, so
+    /// a player's broken save can still be looked at and mended after the game has written over it.
+    /// </summary>
+    static void StoreGroup(WriteContext w, string playerId, string key, string value, long nowMs)
+    {
+        const string upsert = """
             INSERT INTO player_data (player_id, data_key, value, updated_at) VALUES (@p, @k, @v, @now)
             ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
-            """, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs)));
+            """;
+        string? old = w.ScalarText("SELECT value FROM player_data WHERE player_id = @p AND data_key = @k", ("@p", playerId), ("@k", key));
+        if (old == null || SaveGroupWire.IsReadableGroupText(old))
+        {
+            w.Exec(upsert, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs));
+            return;
+        }
+        w.Atomically(() =>
+        {
+            w.Exec("INSERT INTO damaged_data (player_id, data_key, value, moved_at) VALUES (@p, @k, @v, @now)",
+                ("@p", playerId), ("@k", key), ("@v", old), ("@now", nowMs));
+            w.Exec(upsert, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs));
+        });
+    }
 
     public Task SetStatisticAsync(string playerId, string statistic, int value, long nowMs) =>
         WriteOneStatement(w => w.Exec("""
@@ -299,7 +431,12 @@ public abstract class SqlBackendStore : IBackendStore
             """, ("@p", playerId), ("@n", statistic), ("@v", value), ("@now", nowMs)));
 
     public Task EndSessionAsync(string ticketDigest) =>
-        WriteOneStatement(w => w.Exec("DELETE FROM sessions WHERE ticket_digest = @t", ("@t", ticketDigest)));
+        Write(w =>
+        {
+            w.Exec("DELETE FROM sessions WHERE ticket_digest = @t", ("@t", ticketDigest));
+            // A remembered login ends with the session it was last used for: logging out forgets the machine.
+            return w.Exec("DELETE FROM device_tokens WHERE ticket_digest = @t", ("@t", ticketDigest));
+        });
 
     public Task QueueRecoveryMailAsync(string playerId, OutboxMail mail, string codeDigest, long expiresAtMs) =>
         Write(w =>
@@ -319,7 +456,26 @@ public abstract class SqlBackendStore : IBackendStore
             if (expires is not { } e || e <= nowMs) return false;
             w.Exec("UPDATE accounts SET password_hash = @h WHERE id = @p", ("@h", newPasswordHash), ("@p", playerId));
             w.Exec("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId));
+            w.Exec("DELETE FROM device_tokens WHERE player_id = @p", ("@p", playerId));
             w.Exec("DELETE FROM recovery_codes WHERE player_id = @p", ("@p", playerId));
+            w.Exec("DELETE FROM recovery_tries WHERE player_id = @p", ("@p", playerId));
+            return true;
+        });
+
+    public Task<bool> CountRecoveryFailureAsync(string playerId, int allowed, long nowMs) =>
+        Write(w =>
+        {
+            // Only a player with a code to guess has tries to count.
+            if (w.ScalarLong("SELECT COUNT(*) FROM recovery_codes WHERE player_id = @p AND expires_at > @now", ("@p", playerId), ("@now", nowMs)) is not > 0)
+                return false;
+            long failures = w.ScalarLong("""
+                INSERT INTO recovery_tries (player_id, failures) VALUES (@p, 1)
+                ON CONFLICT (player_id) DO UPDATE SET failures = recovery_tries.failures + 1
+                RETURNING failures
+                """, ("@p", playerId)) ?? 1;
+            if (failures < allowed) return false;
+            w.Exec("DELETE FROM recovery_codes WHERE player_id = @p", ("@p", playerId));
+            w.Exec("DELETE FROM recovery_tries WHERE player_id = @p", ("@p", playerId));
             return true;
         });
 
@@ -555,6 +711,24 @@ public abstract class SqlBackendStore : IBackendStore
 
         public long? ScalarLong(string sql, params ReadOnlySpan<(string Name, object? Value)> args) =>
             Command(sql, args).ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+        /// <summary>Runs <paramref name="body"/> under a savepoint of its own: all its statements happen, or none.</summary>
+        public void Atomically(Action body)
+        {
+            var tx = Transaction ?? throw new InvalidOperationException("No open transaction");
+            tx.Save("a");
+            try
+            {
+                body();
+                tx.Release("a");
+            }
+            catch
+            {
+                tx.Rollback("a");
+                tx.Release("a");
+                throw;
+            }
+        }
 
         public void Rows(string sql, Action<DbDataReader> row, params ReadOnlySpan<(string Name, object? Value)> args)
         {

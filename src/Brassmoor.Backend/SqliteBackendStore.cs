@@ -61,6 +61,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             Execute(connection, "PRAGMA journal_mode = WAL;");
             Execute(connection, "PRAGMA synchronous = FULL;");
             Execute(connection, Schema.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT", StringComparison.Ordinal));
+            BlankKeptRecoveryCodes(connection, null);
         }
         store.StartWriter();
         store.m_checkpointer = new Thread(store.CheckpointLoop) { IsBackground = true, Name = "backend-store-checkpoint" };

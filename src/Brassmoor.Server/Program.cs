@@ -20,14 +20,21 @@ try
 }
 catch (Exception e)
 {
-    // The message of a failed connection names host and database at most, never the password.
-    Console.Error.WriteLine($"Brassmoor.Server: the store could not be opened: {e.GetType().Name}: {e.Message}");
+    Console.Error.WriteLine(StartupFailure.Describe(e, settings));
     return 1;
 }
 
 await using (server)
 {
-    await server.StartAsync();
+    try
+    {
+        await server.StartAsync();
+    }
+    catch (Exception e)
+    {
+        Console.Error.WriteLine(StartupFailure.Describe(e, settings));
+        return 1;
+    }
     Console.WriteLine($"Brassmoor back-end listening on {string.Join(", ", server.Addresses)}; store: {server.Service.Store.Description}");
     await server.WaitForShutdownAsync();
 }

@@ -12,6 +12,20 @@ public sealed record ServerSettings
     public int MaxBatch { get; init; } = SqlBackendStore.DefaultMaxBatch;
     public string? TitleId { get; init; }
 
+    /// <summary>The largest save-group text, or null for the service's default.</summary>
+    public int? MaxGroupBytes { get; init; }
+
+    /// <summary>Accounts one address may make in an hour, or null for the service's default.</summary>
+    public int? AccountsPerHour { get; init; }
+
+    /// <summary>Login-type requests (logins, registrations, recovery) one address may send a second, with bursts of four times as many; 0 = no limit.</summary>
+    public int LoginRate { get; init; } = 5;
+
+    /// <summary>How long a refusal for too many tries is held before it is answered, in milliseconds (0 = at once).</summary>
+    public int RefusalDelayMs { get; init; } = 1000;
+
+    public const int MinGroupBytes = 1024, MaxGroupBytesLimit = 64 * 1024 * 1024;
+
     public const string Usage = """
         usage: Brassmoor.Server --db sqlite:FILE|postgres:CONNECTION [options]
           --db sqlite:FILE          the embedded store, one SQLite file (made when missing)
@@ -22,6 +36,12 @@ public sealed record ServerSettings
                                     (default: outbox.txt beside a SQLite file; none for PostgreSQL)
           --title ID                refuse logins for any other title identifier
           --max-batch N             most writes committed in one transaction (default 512; 1 = one per commit)
+          --max-group-bytes N       the largest save-group text a player may store (default 262144);
+                                    the request size limit follows it
+          --accounts-per-hour N     accounts one address may make in an hour (default 10)
+          --login-rate N            login, registration and recovery requests one address may send
+                                    a second, in bursts of up to 4N (default 5; 0 = no limit)
+          --refusal-delay-ms N      hold a "too many tries" answer this long (default 1000; 0 = at once)
           --help                    this text
         """;
 
@@ -48,8 +68,24 @@ public sealed record ServerSettings
                 case "--outbox": settings = settings with { OutboxFile = value }; break;
                 case "--title": settings = settings with { TitleId = value }; break;
                 case "--max-batch":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { error = "--max-batch needs a whole number of 1 or more"; return null; }
+                    if (!Whole(value, 1, int.MaxValue, out int n)) { error = "--max-batch needs a whole number of 1 or more"; return null; }
                     settings = settings with { MaxBatch = n };
+                    break;
+                case "--max-group-bytes":
+                    if (!Whole(value, MinGroupBytes, MaxGroupBytesLimit, out n)) { error = $"--max-group-bytes needs a whole number from {MinGroupBytes} to {MaxGroupBytesLimit}"; return null; }
+                    settings = settings with { MaxGroupBytes = n };
+                    break;
+                case "--accounts-per-hour":
+                    if (!Whole(value, 0, int.MaxValue, out n)) { error = "--accounts-per-hour needs a whole number"; return null; }
+                    settings = settings with { AccountsPerHour = n };
+                    break;
+                case "--login-rate":
+                    if (!Whole(value, 0, int.MaxValue / 4, out n)) { error = "--login-rate needs a whole number"; return null; }
+                    settings = settings with { LoginRate = n };
+                    break;
+                case "--refusal-delay-ms":
+                    if (!Whole(value, 0, 60_000, out n)) { error = "--refusal-delay-ms needs a whole number from 0 to 60000"; return null; }
+                    settings = settings with { RefusalDelayMs = n };
                     break;
             }
         }
@@ -58,5 +94,9 @@ public sealed record ServerSettings
         return settings;
     }
 
-    static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch";
+    static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch"
+        or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms";
+
+    static bool Whole(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 }

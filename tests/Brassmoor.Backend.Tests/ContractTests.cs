@@ -243,8 +243,10 @@ public sealed class ContractTests
         Assert.Equal("kid@example.com", mail.Recipient);
         string file = File.ReadAllText(Path.Combine(h.Folder, "outbox.txt"));
         Assert.Contains("To: kid@example.com", file);
-        string code = System.Text.RegularExpressions.Regex.Match(mail.Body, "recovery code is ([A-Z0-9]+)").Groups[1].Value;
-        Assert.Contains(code, file);
+        // The mail itself (the file) carries the code; the outbox table keeps it blanked out.
+        string code = System.Text.RegularExpressions.Regex.Match(file, "recovery code is ([A-Z0-9]+)").Groups[1].Value;
+        Assert.Equal(10, code.Length);
+        Assert.DoesNotContain(code, mail.Body);
 
         h.Main.Ok((ok, err) => anyone.ResetPassword("kid@example.com", code, "newgun77", ok, err));
         Assert.Equal(BackendCodes.InvalidServerAuthCode, h.Main.Fails((ok, err) => anyone.ResetPassword("kid@example.com", code, "thirdgun", ok, err)).Code);

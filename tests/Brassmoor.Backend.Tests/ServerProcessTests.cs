@@ -40,7 +40,8 @@ public sealed class ServerProcessTests
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
         var url = new Uri($"http://127.0.0.1:{port}");
-        using var server = Start("--urls", url.ToString(), "--db", "sqlite:" + db);
+        // Twenty players make their accounts from this one address within a second: more than a real address may.
+        using var server = Start("--urls", url.ToString(), "--db", "sqlite:" + db, "--accounts-per-hour", "100");
         var main = new MainThread();
         var clients = new List<HttpBackendClient>();
         try
