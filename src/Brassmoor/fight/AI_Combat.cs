@@ -296,18 +296,17 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         events.FightEvents.OnHideHealthBars -= SetupHealthBar;
     }
 
-    /// <summary>Takes the weapon, hat and horse from the cowboy's record; only for this part's own cowboy.</summary>
+    /// <summary>
+    /// Takes the weapon, hat and horse from the cowboy's record, resolved as the cowboy itself resolves them
+    /// (an ID that names nothing is nothing); only for this part's own cowboy.
+    /// </summary>
     public void SetupCachedEquipment(AI_Character cowboy)
     {
         if (cowboy != AICharacter) return;
         var r = cowboy.CurrentSetup;
-        var registry = Registry;
-        if (r.ID_EquippedWeapon.Length == 0) m_cachedEquippedWeapon = null;
-        else if (registry.GetWeaponByID(r.ID_EquippedWeapon) is { } weapon) m_cachedEquippedWeapon = weapon;
-        if (r.ID_EquippedHat.Length == 0) CachedEquippedHat = null;
-        else if (registry.GetHatByID(r.ID_EquippedHat) is { } hat) CachedEquippedHat = hat;
-        if (r.ID_EquippedHorse.Length == 0) CachedHorseSetup = new Global_Horse.HorseInfoSetup();
-        else if (Manager_Camp.InstanceOrNull?.GetOwnedHorse(r.ID_EquippedHorse) is { } horse) CachedHorseSetup = horse.CurrentSetup;
+        m_cachedEquippedWeapon = CowboyStats.ResolveWeapon(r);
+        CachedEquippedHat = CowboyStats.ResolveHat(r);
+        CachedHorseSetup = CowboyStats.ResolveHorse(r);
     }
 
     // ---- Fighting values ----
@@ -315,38 +314,28 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     bool ComputerFormula => Team != TeamSettings.TeamPlayer && !Roster.Pvp;
     AI_Character.CharacterInfoSetup Record => AICharacter?.CurrentSetup ?? s_emptyRecord;
     static readonly AI_Character.CharacterInfoSetup s_emptyRecord = new();
-    float UpgradeStatIncrease => AICharacter?.UpgradeStatIncrease ?? 0.1f;
-    float RangeUpgradeStatIncrease => AICharacter?.Range_UpgradeStatIncrease ?? 0.005f;
-    float UpgradeStatReloadDecrease => AICharacter?.UpgradeStatReloadDecrease ?? 0.02f;
     Scriptable_Trait? GoodTrait => AICharacter?.CachedGoodTrait;
     Scriptable_Trait? BadTrait => AICharacter?.CachedBadTrait;
     Scriptable_Weapon.WeaponTypeSetting? WeaponType => m_cachedEquippedWeapon?.WeaponType;
     bool IsMelee => WeaponType == Scriptable_Weapon.WeaponTypeSetting.Melee;
 
+    /// <summary>The player's formula for this cowboy's record and traits with the weapon and horse it fights with.</summary>
+    public CowboyStats Stats => new(Record, GoodTrait, BadTrait, m_cachedEquippedWeapon, CachedHorseSetup,
+        AICharacter?.UpgradeStatIncrease ?? CowboyStats.DefaultStatIncrease,
+        AICharacter?.Range_UpgradeStatIncrease ?? CowboyStats.DefaultRangeIncrease,
+        AICharacter?.UpgradeStatReloadDecrease ?? CowboyStats.DefaultReloadDecrease);
+
     static bool Is(Scriptable_Trait? trait, Scriptable_Trait named) => trait != null && trait.ID == named.ID;
     static bool Is(Scriptable_Ability? ability, Scriptable_Ability named) => ability != null && ability.ID == named.ID;
-
-    static float Grow(float x, int levels, float k)
-    {
-        for (int i = 0; i < levels; i++) x += x * k;
-        return x;
-    }
-
-    static float Shrink(float x, int levels, float k)
-    {
-        for (int i = 0; i < levels; i++) x -= x * k;
-        return x;
-    }
 
     /// <summary>Bandits' health per health level: 6 plus the zone bracket.</summary>
     public float m_NPCHealth_UpgradeStatIncrease() => NCPHealthProgressMultiplier * Roster.ZoneIndex + 6f;
 
+    /// <summary>Maximum health: the player's formula, or for bandits outside fights against players 50 plus a bracket per health level.</summary>
     public float MaxHealth()
     {
-        var r = Record;
-        float h = ComputerFormula ? 50f + r.HealthLevel * m_NPCHealth_UpgradeStatIncrease() : Grow(100f, r.HealthLevel, UpgradeStatIncrease);
-        if (Is(GoodTrait, Registry.Trait_Good_MoreHealth)) h *= GoodTrait!.Multiplier;
-        return h * (1f + CachedHorseSetup.HealthIncrease * 0.01f);
+        var stats = Stats;
+        return ComputerFormula ? stats.WithHealthTraitAndHorse(50f + Record.HealthLevel * m_NPCHealth_UpgradeStatIncrease()) : stats.MaxHealth();
     }
 
     public float DamageMin() => m_cachedEquippedWeapon?.BaseDamageMin ?? 0;
@@ -358,76 +347,35 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>A roll of the weapon grown by training (bandit or player formula) and the horse.</summary>
     public float ScaleDamage(float roll)
     {
-        var r = Record;
-        float d = ComputerFormula ? roll / 10f + m_NPCDamage_UpgradeStatIncrease * r.DamageLevel : Grow(roll, r.DamageLevel, UpgradeStatIncrease);
-        return d * (1f + CachedHorseSetup.DamageIncrease * 0.01f);
+        var stats = Stats;
+        return ComputerFormula ? stats.WithHorseDamage(roll / 10f + m_NPCDamage_UpgradeStatIncrease * Record.DamageLevel) : stats.ScaleDamage(roll);
     }
 
     public float AttackRange()
     {
         if (TargetPracticeObjects.Count > 0 || StationaryCombat) return 40f;
-        if (m_cachedEquippedWeapon is not { } weapon) return 0;
-        float x = Grow(weapon.BaseRange, Record.RangeLevel, RangeUpgradeStatIncrease);
-        if (Is(GoodTrait, Registry.Trait_Good_MoreRange)) x *= 1.1f;
-        return x * (1f + CachedHorseSetup.RangeIncrease * 0.01f);
+        return Stats.AttackRange();
     }
 
-    public float AttackSpread()
-    {
-        if (m_cachedEquippedWeapon is not { } weapon) return 0;
-        float s = Shrink(weapon.BaseAttackSpread, Record.AimLevel, UpgradeStatReloadDecrease);
-        if (Is(BadTrait, Registry.Trait_Bad_MoreAimSpread)) s *= 1.05f;
-        return s * (1f - CachedHorseSetup.AimSpreadDecrease * 0.01f);
-    }
-
-    float BaseReload()
-    {
-        float t = Shrink(m_cachedEquippedWeapon!.BaseReloadTime, Record.ReloadTimeLevel, UpgradeStatReloadDecrease);
-        if (Is(BadTrait, Registry.Trait_Bad_MoreReloadTime)) t *= 1.05f;
-        return t;
-    }
+    public float AttackSpread() => Stats.AimSpread();
 
     public float ReloadTime()
     {
         if (TargetPracticeObjects.Count > 0) return Game.Random.Range(5f, 12f);
         if (m_cachedEquippedWeapon == null) return 0;
-        float t = BaseReload();
-        if (m_doubleAttackSpeedActivated) t *= 0.5f;
-        return t * (1f - CachedHorseSetup.ReloadTimeDecrease * 0.01f) + Game.Random.Range(-0.05f, 0.05f);
+        return Stats.ReloadTime(m_doubleAttackSpeedActivated ? 0.5f : 1f) + Game.Random.Range(-0.05f, 0.05f);
     }
 
     public float DamageReduction() => CachedEquippedHat?.BaseDamageReduction ?? 0;
 
-    float DisplayDamage(float baseValue)
-    {
-        float d = Grow(baseValue, Record.DamageLevel, UpgradeStatIncrease);
-        if (GoodTraitFor(WeaponType) is { } trait && Is(GoodTrait, trait)) d *= GoodTrait!.Multiplier;
-        return d * (1f + CachedHorseSetup.DamageIncrease * 0.01f);
-    }
-
     public string DamageMinDisplayString() =>
-        m_cachedEquippedWeapon == null ? "0" : DisplayDamage(DamageMin()).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        m_cachedEquippedWeapon == null ? "0" : Stats.DisplayedDamage(DamageMin()).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
     public string DamageMaxDisplayString() =>
-        m_cachedEquippedWeapon == null ? "0" : DisplayDamage(DamageMax()).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        m_cachedEquippedWeapon == null ? "0" : Stats.DisplayedDamage(DamageMax()).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
     public string ReloadTimeDisplayString() =>
-        m_cachedEquippedWeapon == null ? "0"
-            : (BaseReload() * (1f - CachedHorseSetup.ReloadTimeDecrease * 0.01f)).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
-
-    static Scriptable_Trait? GoodTraitFor(Scriptable_Weapon.WeaponTypeSetting? type)
-    {
-        var r = Registry;
-        return type switch
-        {
-            Scriptable_Weapon.WeaponTypeSetting.Revolver => r.Trait_Good_MoreDamageWithRevolvers,
-            Scriptable_Weapon.WeaponTypeSetting.Rifle => r.Trait_Good_MoreDamageWithRifles,
-            Scriptable_Weapon.WeaponTypeSetting.Melee => r.Trait_Good_MoreDamageWithMelee,
-            Scriptable_Weapon.WeaponTypeSetting.Shotgun => r.Trait_Good_MoreDamageWithShotguns,
-            Scriptable_Weapon.WeaponTypeSetting.Dynamite => r.Trait_Good_MoreDamageWithDynamite,
-            _ => null,
-        };
-    }
+        m_cachedEquippedWeapon == null ? "0" : Stats.ReloadTime().ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
 
     static Scriptable_Trait? BadTraitFor(Scriptable_Weapon.WeaponTypeSetting? type)
     {
@@ -743,7 +691,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         var w = hitBy.WeaponType;
         if (BadTraitFor(w) is { } bad && Is(BadTrait, bad)) return BadTrait!.Multiplier;
-        if (GoodTraitFor(w) is { } good && Is(hitBy.GoodTrait, good)) return hitBy.GoodTrait!.Multiplier;
+        if (CowboyStats.GoodTraitFor(w) is { } good && Is(hitBy.GoodTrait, good)) return hitBy.GoodTrait!.Multiplier;
         return 1f;
     }
 

@@ -57,8 +57,34 @@ public class AI_Character : GameBehaviour
             w.WriteNumber(nameof(ReloadTimeLevel), ReloadTimeLevel);
         });
 
-        /// <summary>Reads a saved record; missing keys read as "" or 0. Null when the text is not a JSON object.</summary>
-        public static CharacterInfoSetup? FromJson(string? text)
+        // ---- What a record can hold in play ----
+
+        /// <summary>A level comes at most once a won fight: a hundred thousand wins is beyond any gang.</summary>
+        public static readonly SaveRange LevelRange = new(0, 99_999);
+
+        /// <summary>
+        /// Training from level 92 costs 1,926,081,024 gold, the dearest training a purse can pay: from 93 on the
+        /// price is more than any amount an inventory line holds.
+        /// </summary>
+        public const int MaxTrainingLevel = 93;
+
+        /// <summary>The training levels a cowboy of the gang can have.</summary>
+        public static readonly SaveRange TrainingLevelRange = new(0, MaxTrainingLevel);
+
+        /// <summary>Experience toward the next level: a fight's reward above 100 turns into a level.</summary>
+        public static float ClampExp(float exp) => Math.Clamp(exp, 0f, CharacterExpToLevel());
+
+        /// <summary>
+        /// Reads a saved record (the gang's, a saloon offer, another player's gang); missing keys read as "" or 0,
+        /// and every number is kept within what play can give it. Null when the text is not a JSON object.
+        /// </summary>
+        public static CharacterInfoSetup? FromJson(string? text) => FromJson(text, TrainingLevelRange);
+
+        /// <summary>
+        /// Reads a saved record whose health and damage levels lie within <paramref name="healthAndDamageLevels"/>
+        /// (a bounty's bandit is trained beyond any purse); every other number as <see cref="FromJson(string?)"/>.
+        /// </summary>
+        public static CharacterInfoSetup? FromJson(string? text, SaveRange healthAndDamageLevels)
         {
             if (!GangJson.TryRead(text, out var doc)) return null;
             using (doc)
@@ -78,13 +104,13 @@ public class AI_Character : GameBehaviour
                     ID_ClothingMaterial = GangJson.Str(o, nameof(ID_ClothingMaterial)),
                     ID_SkinMaterial = GangJson.Str(o, nameof(ID_SkinMaterial)),
                     ID_EquippedHorse = GangJson.Str(o, nameof(ID_EquippedHorse)),
-                    CharacterLevel = GangJson.Int(o, nameof(CharacterLevel)),
-                    CharacterExp = GangJson.Float(o, nameof(CharacterExp)),
-                    HealthLevel = GangJson.Int(o, nameof(HealthLevel)),
-                    DamageLevel = GangJson.Int(o, nameof(DamageLevel)),
-                    RangeLevel = GangJson.Int(o, nameof(RangeLevel)),
-                    AimLevel = GangJson.Int(o, nameof(AimLevel)),
-                    ReloadTimeLevel = GangJson.Int(o, nameof(ReloadTimeLevel)),
+                    CharacterLevel = GangJson.Int(o, nameof(CharacterLevel), LevelRange),
+                    CharacterExp = ClampExp(GangJson.Float(o, nameof(CharacterExp))),
+                    HealthLevel = GangJson.Int(o, nameof(HealthLevel), healthAndDamageLevels),
+                    DamageLevel = GangJson.Int(o, nameof(DamageLevel), healthAndDamageLevels),
+                    RangeLevel = GangJson.Int(o, nameof(RangeLevel), TrainingLevelRange),
+                    AimLevel = GangJson.Int(o, nameof(AimLevel), TrainingLevelRange),
+                    ReloadTimeLevel = GangJson.Int(o, nameof(ReloadTimeLevel), TrainingLevelRange),
                 };
             }
         }
@@ -107,13 +133,13 @@ public class AI_Character : GameBehaviour
     public float UpgradePriceIncrease { get; set; } = 0.2f;
 
     /// <summary>Health and damage growth per training level.</summary>
-    public float UpgradeStatIncrease { get; set; } = 0.1f;
+    public float UpgradeStatIncrease { get; set; } = CowboyStats.DefaultStatIncrease;
 
     /// <summary>Range growth per training level.</summary>
-    public float Range_UpgradeStatIncrease { get; set; } = 0.005f;
+    public float Range_UpgradeStatIncrease { get; set; } = CowboyStats.DefaultRangeIncrease;
 
     /// <summary>Aim-spread and reload-time reduction per training level.</summary>
-    public float UpgradeStatReloadDecrease { get; set; } = 0.02f;
+    public float UpgradeStatReloadDecrease { get; set; } = CowboyStats.DefaultReloadDecrease;
 
     public Scriptable_Trait? CachedGoodTrait { get; private set; }
     public Scriptable_Trait? CachedBadTrait { get; private set; }
@@ -201,11 +227,9 @@ public class AI_Character : GameBehaviour
 
     void ResolveEquipment()
     {
-        var registry = Registry;
-        CachedEquippedWeapon = registry.GetWeaponByID(CurrentSetup.ID_EquippedWeapon);
-        CachedEquippedHat = registry.GetHatByID(CurrentSetup.ID_EquippedHat);
-        var horse = CurrentSetup.ID_EquippedHorse.Length == 0 ? null : Manager_Camp.InstanceOrNull?.GetOwnedHorse(CurrentSetup.ID_EquippedHorse);
-        CachedHorseSetup = horse?.CurrentSetup ?? new Global_Horse.HorseInfoSetup();
+        CachedEquippedWeapon = CowboyStats.ResolveWeapon(CurrentSetup);
+        CachedEquippedHat = CowboyStats.ResolveHat(CurrentSetup);
+        CachedHorseSetup = CowboyStats.ResolveHorse(CurrentSetup);
     }
 
     void RebuildFigure()
@@ -252,12 +276,15 @@ public class AI_Character : GameBehaviour
     /// <summary>The gold price of training a category at its current level <paramref name="newLevel"/>.</summary>
     public InventorySettings TrainPrice(int newLevel) => new(Registry.GoldReference, TrainPriceAmount(newLevel, UpgradePriceIncrease));
 
-    /// <summary>100, grown by <paramref name="increase"/> once per level in single precision, rounded down.</summary>
+    /// <summary>
+    /// 100, grown by <paramref name="increase"/> once per level in single precision, rounded down; a price
+    /// past what an amount can hold reads as the largest amount.
+    /// </summary>
     public static int TrainPriceAmount(int level, float increase = 0.2f)
     {
         float price = BaseTrainPrice;
-        for (int i = 0; i < level; i++) price = price + price * increase;
-        return (int)MathF.Floor(price);
+        for (int i = 0; i < level && price < int.MaxValue; i++) price = price + price * increase;
+        return price >= int.MaxValue ? int.MaxValue : (int)MathF.Floor(price);
     }
 
     public int TrainLevel(Manager_Camp.TrainCategoriesSettings category) => category switch
@@ -275,7 +302,8 @@ public class AI_Character : GameBehaviour
     {
         if (!IsDisplayedCampCowboy) return;
         int level = TrainLevel(category);
-        if (level < 0) return;
+        // Past the highest level no purse could pay for the next one.
+        if (level < 0 || level >= CharacterInfoSetup.MaxTrainingLevel) return;
         if (!Manager_Inventory.Instance.TryPay(TrainPrice(level))) return;
         switch (category)
         {
@@ -380,82 +408,24 @@ public class AI_Character : GameBehaviour
 
     // ---- Displayed statistics ----
 
-    static Scriptable_Trait? Named(Func<Manager_Persistance, Scriptable_Trait> pick) => Manager_Persistance.InstanceOrNull is { } r ? pick(r) : null;
-
-    bool HasGood(Func<Manager_Persistance, Scriptable_Trait> pick) => CachedGoodTrait != null && CachedGoodTrait.ID == Named(pick)?.ID;
-    bool HasBad(Func<Manager_Persistance, Scriptable_Trait> pick) => CachedBadTrait != null && CachedBadTrait.ID == Named(pick)?.ID;
-
-    static float Grow(float value, int levels, float rate)
-    {
-        for (int i = 0; i < levels; i++) value = value + value * rate;
-        return value;
-    }
-
-    static float Shrink(float value, int levels, float rate)
-    {
-        for (int i = 0; i < levels; i++) value = value - value * rate;
-        return value;
-    }
+    /// <summary>The fighting values of this cowboy's record, traits, weapon and horse by the player's formula.</summary>
+    public CowboyStats Stats => new(CurrentSetup, CachedGoodTrait, CachedBadTrait, CachedEquippedWeapon, CachedHorseSetup,
+        UpgradeStatIncrease, Range_UpgradeStatIncrease, UpgradeStatReloadDecrease);
 
     /// <summary>Maximum health of a player's cowboy: 100 grown by training, the health trait and the horse.</summary>
-    public float MaxHealth()
-    {
-        float health = Grow(100f, CurrentSetup.HealthLevel, UpgradeStatIncrease);
-        if (HasGood(r => r.Trait_Good_MoreHealth)) health *= CachedGoodTrait!.Multiplier;
-        return health * (1f + CachedHorseSetup.HealthIncrease / 100f);
-    }
+    public float MaxHealth() => Stats.MaxHealth();
 
     /// <summary>The good trait's factor when it suits the weapon's kind (exact kinds only), else 1.</summary>
-    public float WeaponTraitMultiplier()
-    {
-        if (CachedEquippedWeapon is not { } weapon || CachedGoodTrait is not { } trait || Manager_Persistance.InstanceOrNull is not { } r) return 1f;
-        var suits = weapon.WeaponType switch
-        {
-            Scriptable_Weapon.WeaponTypeSetting.Revolver => r.Trait_Good_MoreDamageWithRevolvers,
-            Scriptable_Weapon.WeaponTypeSetting.Rifle => r.Trait_Good_MoreDamageWithRifles,
-            Scriptable_Weapon.WeaponTypeSetting.Melee => r.Trait_Good_MoreDamageWithMelee,
-            Scriptable_Weapon.WeaponTypeSetting.Dynamite => r.Trait_Good_MoreDamageWithDynamite,
-            Scriptable_Weapon.WeaponTypeSetting.Shotgun => r.Trait_Good_MoreDamageWithShotguns,
-            _ => null,
-        };
-        return suits != null && suits.ID == trait.ID ? trait.Multiplier : 1f;
-    }
-
-    /// <summary>A hit's damage before the fight's random draw: a weapon base grown by training and the horse.</summary>
-    public float Damage(float weaponDamage) =>
-        Grow(weaponDamage, CurrentSetup.DamageLevel, UpgradeStatIncrease) * (1f + CachedHorseSetup.DamageIncrease / 100f);
+    public float WeaponTraitMultiplier() => Stats.WeaponTraitMultiplier();
 
     /// <summary>The damage range the panels show, with the weapon-kind trait; (0, 0) without a weapon.</summary>
-    public (float Min, float Max) DisplayedDamageRange()
-    {
-        if (CachedEquippedWeapon is not { } weapon) return (0, 0);
-        float trait = WeaponTraitMultiplier();
-        return (Damage(weapon.BaseDamageMin) * trait, Damage(weapon.BaseDamageMax) * trait);
-    }
+    public (float Min, float Max) DisplayedDamageRange() => Stats.DisplayedDamageRange();
 
-    public float AttackRange()
-    {
-        if (CachedEquippedWeapon is not { } weapon) return 0;
-        float range = Grow(weapon.BaseRange, CurrentSetup.RangeLevel, Range_UpgradeStatIncrease);
-        if (HasGood(r => r.Trait_Good_MoreRange)) range *= 1.1f;
-        return range * (1f + CachedHorseSetup.RangeIncrease / 100f);
-    }
+    public float AttackRange() => Stats.AttackRange();
 
-    public float AimSpread()
-    {
-        if (CachedEquippedWeapon is not { } weapon) return 0;
-        float spread = Shrink(weapon.BaseAttackSpread, CurrentSetup.AimLevel, UpgradeStatReloadDecrease);
-        if (HasBad(r => r.Trait_Bad_MoreAimSpread)) spread *= 1.05f;
-        return spread * (1f - CachedHorseSetup.AimSpreadDecrease / 100f);
-    }
+    public float AimSpread() => Stats.AimSpread();
 
-    public float ReloadTime()
-    {
-        if (CachedEquippedWeapon is not { } weapon) return 0;
-        float reload = Shrink(weapon.BaseReloadTime, CurrentSetup.ReloadTimeLevel, UpgradeStatReloadDecrease);
-        if (HasBad(r => r.Trait_Bad_MoreReloadTime)) reload *= 1.05f;
-        return reload * (1f - CachedHorseSetup.ReloadTimeDecrease / 100f);
-    }
+    public float ReloadTime() => Stats.ReloadTime();
 
     public override string ToString() => $"AI_Character {CurrentSetup.FullName} ({CurrentSetup.CharacterID})";
 }

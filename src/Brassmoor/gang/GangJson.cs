@@ -52,19 +52,19 @@ internal static class GangJson
     public static string Str(JsonElement o, string name) =>
         o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
 
+    /// <summary>A whole number: a JSON number or a numeric string, cut to its whole part and kept within an int; otherwise 0.</summary>
     public static int Int(JsonElement o, string name)
     {
         if (!o.TryGetProperty(name, out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number)
-        {
-            if (v.TryGetInt32(out var i)) return i;
-            if (v.TryGetDouble(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
-            return 0;
-        }
-        if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) return s;
+        if (v.ValueKind == JsonValueKind.Number) return v.TryGetInt32(out var i) ? i : SavedNumber.Read(v.GetRawText()) ?? 0;
+        if (v.ValueKind == JsonValueKind.String) return SavedNumber.Read(v.GetString()) ?? 0;
         return 0;
     }
 
+    /// <summary>A whole number within <paramref name="range"/>: what <see cref="Int"/> reads, clamped.</summary>
+    public static int Int(JsonElement o, string name, SaveRange range) => range.Clamp(Int(o, name));
+
+    /// <summary>A finite number: a JSON number or a numeric string; NaN, infinities and anything else read as 0.</summary>
     public static float Float(JsonElement o, string name)
     {
         if (!o.TryGetProperty(name, out var v)) return 0;

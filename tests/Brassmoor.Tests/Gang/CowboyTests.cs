@@ -66,6 +66,8 @@ public class CowboyTests
         g.LogInToTown();
         var fight = Manager_Fight.Instance;
         var cowboy = g.OwnedCowboy("e0e0");
+        // A save never holds more than 100 (it reads as 100), so experience past it is set on the live record.
+        cowboy.CurrentSetup.CharacterExp = exp;
         fight.PlayerCowboys.Add(cowboy);
         fight.FightPickIndex = Math.Max(0, fightPick);
         g.Events.FightEvents.PlayerWin();
