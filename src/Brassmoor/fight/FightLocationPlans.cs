@@ -26,6 +26,11 @@ public static class FightLocationPlans
         foreach (var plan in Wilderness()) yield return plan;
     }
 
+    /// <summary>The wilderness chapters: one treasure hunt each.</summary>
+    public static int WildernessChapterCount => s_wildernessChapterCount.Value;
+
+    static readonly Lazy<int> s_wildernessChapterCount = new(() => Wilderness().Select(p => p.ZoneIndex).Distinct().Count());
+
     static CoverSetting C(CoverKind kind, float x, float z, float w, float h, float d, float yaw = 0) =>
         new(kind, new Vector3(x, 0, z), new Vector3(w, h, d), yaw);
 

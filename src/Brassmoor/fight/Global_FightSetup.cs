@@ -68,7 +68,10 @@ public sealed class Global_FightSetup : GameBehaviour
             for (int i = 0; i < SavedTreasureCount; i++) w.WriteNumber("Treasure_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Get(i));
         });
 
-        /// <summary>Reads a saved record; missing or unreadable keys read as 0. Null when the text is not a JSON object.</summary>
+        /// <summary>A treasure is found (1) or not (0).</summary>
+        public static readonly SaveRange StateRange = new(0, 1);
+
+        /// <summary>Reads a saved record; missing or unreadable keys read as 0, and each state is 0 or 1. Null when the text is not a JSON object.</summary>
         public static TreasureSaveSetting? FromJson(string? text)
         {
             if (!GangJson.TryRead(text, out JsonDocument? doc)) return null;
@@ -76,7 +79,7 @@ public sealed class Global_FightSetup : GameBehaviour
             {
                 var record = new TreasureSaveSetting();
                 for (int i = 0; i < SavedTreasureCount; i++)
-                    record.Set(i, GangJson.Int(doc!.RootElement, "Treasure_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                    record.Set(i, GangJson.Int(doc!.RootElement, "Treasure_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StateRange));
                 return record;
             }
         }

@@ -177,6 +177,37 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
     public static string m_bountySaveKey(int zone, int fight) =>
         m_bountyString + zone.ToString(CultureInfo.InvariantCulture) + fight.ToString(CultureInfo.InvariantCulture);
 
+    // ---- What the saved progress can hold ----
+
+    /// <summary>
+    /// Five won fights a zone: a hundred thousand zones is beyond any gang, and keeps the bandits' levels
+    /// (5 × zone + fight + 1) and the leaderboard's score (fight + 5 × zone) far inside an int.
+    /// </summary>
+    public const int MaxZoneIndex = 99_999;
+
+    public static readonly SaveRange ZoneRange = new(0, MaxZoneIndex);
+
+    /// <summary>The fights of a zone: as many as a zone's rewards list (the last is the boss).</summary>
+    public int FightsPerZone => ZonesRewardCycle.Count > 0 ? Math.Max(1, ZonesRewardCycle[0].FightIndexRewards.Count) : 5;
+
+    /// <summary>The next unplayed fight of the reached zone.</summary>
+    public SaveRange FightIndexRange => new(0, FightsPerZone - 1);
+
+    /// <summary>The story is told in far fewer chapters than this; the index is the next chapter, or the count once all are done.</summary>
+    public static readonly SaveRange StoryChapterRange = new(0, 100);
+
+    /// <summary>The highest unlocked wilderness chapter: one of the hunts, or their count once the last is won.</summary>
+    public static SaveRange WildernessChapterRange => new(0, FightLocationPlans.WildernessChapterCount);
+
+    /// <summary>
+    /// A bounty's bandit: 5 × zone + fight + 1 levels, its health level times the gang's size × 1.5 (a camp
+    /// holds ten, so at most 15).
+    /// </summary>
+    public static readonly SaveRange BountyBanditLevelRange = new(0, 15 * (5 * MaxZoneIndex + 4 + 1));
+
+    /// <summary>The bandit's picture on the sheriff's board: an index into its pictures, never below the first.</summary>
+    public static readonly SaveRange BountySpriteRange = new(0, int.MaxValue);
+
     protected override void Awake()
     {
         if (ZonesRewardCycle.Count == 0 && Manager_Persistance.InstanceOrNull is { } registry)
@@ -204,13 +235,13 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         var saving = Manager_Saving.Instance;
         foreach (var entry in saving.PlayerData.SaveContent)
         {
-            int.TryParse(entry.SaveValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value);
+            // Unreadable text reads as 0, as a missing index does.
             switch (entry.ID)
             {
-                case "Zone": CurrentZoneIndex = value; break;
-                case "Fight": CurrentFightIndex = value; break;
-                case "StoryChapter": CurrentStoryChapterIndex = value; break;
-                case "WildernessChapter": CurrentWildernessChapterIndex = value; break;
+                case "Zone": CurrentZoneIndex = SavedNumber.Read(entry.SaveValue, ZoneRange, 0); break;
+                case "Fight": CurrentFightIndex = SavedNumber.Read(entry.SaveValue, FightIndexRange, 0); break;
+                case "StoryChapter": CurrentStoryChapterIndex = SavedNumber.Read(entry.SaveValue, StoryChapterRange, 0); break;
+                case "WildernessChapter": CurrentWildernessChapterIndex = SavedNumber.Read(entry.SaveValue, WildernessChapterRange, 0); break;
             }
             foreach (var town in TownFights)
                 if (entry.ID == m_townFightSaveKey(town.ZoneTrigger)) town.IsFinished = true;
@@ -218,7 +249,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         foreach (var entry in saving.MiscData.SaveContent)
         {
             if (!entry.ID.StartsWith(m_bountyString, StringComparison.Ordinal)) continue;
-            if (UI_Sheriff.BountySettings.FromJson(entry.SaveValue) is not { } bounty)
+            if (ReadBounty(entry.SaveValue) is not { } bounty)
             {
                 Log.Warning($"The saved bounty {entry.ID} could not be read; it is left out.");
                 continue;
@@ -227,6 +258,21 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
             m_bountyKeys[bounty] = entry.ID;
         }
         OnSaveSetupFinished();
+    }
+
+    /// <summary>A saved bounty with its zone, fight, picture and bandit kept within what the sheriff hands out.</summary>
+    UI_Sheriff.BountySettings? ReadBounty(string text)
+    {
+        if (UI_Sheriff.BountySettings.FromJson(text) is not { } bounty) return null;
+        // The bandit is read again with a bandit's levels: the sheriff makes it stronger than any purse could train a cowboy.
+        if (GangJson.TryRead(text, out var doc))
+            using (doc)
+                if (doc!.RootElement.TryGetProperty(nameof(UI_Sheriff.BountySettings.NPCSetup), out var npc) && npc.ValueKind == System.Text.Json.JsonValueKind.Object)
+                    bounty.NPCSetup = AI_Character.CharacterInfoSetup.FromJson(npc.GetRawText(), BountyBanditLevelRange) ?? bounty.NPCSetup;
+        bounty.ZoneIndex = ZoneRange.Clamp(bounty.ZoneIndex);
+        bounty.FightIndex = FightIndexRange.Clamp(bounty.FightIndex);
+        bounty.BanditSpriteIndex = BountySpriteRange.Clamp(bounty.BanditSpriteIndex);
+        return bounty;
     }
 
     public void SetZoneIndex(int index, bool doSave)
@@ -973,8 +1019,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
                     : GetCampaignRewards(fight.ZonePick, fight.FightPick, true, fight.Bounty != null));
                 if (!fight.TownFight && CurrentZoneIndex == fight.ZonePick && CurrentFightIndex == fight.FightPick)
                 {
-                    int fightsPerZone = ZonesRewardCycle.Count > 0 ? ZonesRewardCycle[0].FightIndexRewards.Count : 5;
-                    if (CurrentFightIndex + 1 == fightsPerZone)
+                    if (CurrentFightIndex + 1 == FightsPerZone)
                     {
                         SetZoneIndex(CurrentZoneIndex + 1, true);
                         SetFightIndex(0, true);

@@ -35,7 +35,16 @@ public class Global_Horse : GameBehaviour
             w.WriteNumber(nameof(DiamondCost), DiamondCost);
         });
 
-        /// <summary>Reads a saved record; missing keys read as "" or 0. Null when the text is not a JSON object.</summary>
+        /// <summary>The stable draws each of the five percentages from 1 to 9; 0 is the empty record of no horse.</summary>
+        public static readonly SaveRange PercentRange = new(0, 9);
+
+        /// <summary>The stable asks 10 + a third of the five percentages (12 to 25 diamonds); 0 is a record saved without a price.</summary>
+        public static readonly SaveRange DiamondCostRange = new(0, 25);
+
+        /// <summary>
+        /// Reads a saved record; missing keys read as "" or 0, and every number is kept within what the stable
+        /// gives. Null when the text is not a JSON object.
+        /// </summary>
         public static HorseInfoSetup? FromJson(string? text)
         {
             if (!GangJson.TryRead(text, out var doc)) return null;
@@ -47,12 +56,12 @@ public class Global_Horse : GameBehaviour
                     HorseID = GangJson.Str(o, nameof(HorseID)),
                     HorseName = GangJson.Str(o, nameof(HorseName)),
                     ID_SkinMaterial = GangJson.Str(o, nameof(ID_SkinMaterial)),
-                    HealthIncrease = GangJson.Int(o, nameof(HealthIncrease)),
-                    DamageIncrease = GangJson.Int(o, nameof(DamageIncrease)),
-                    RangeIncrease = GangJson.Int(o, nameof(RangeIncrease)),
-                    AimSpreadDecrease = GangJson.Int(o, nameof(AimSpreadDecrease)),
-                    ReloadTimeDecrease = GangJson.Int(o, nameof(ReloadTimeDecrease)),
-                    DiamondCost = GangJson.Int(o, nameof(DiamondCost)),
+                    HealthIncrease = GangJson.Int(o, nameof(HealthIncrease), PercentRange),
+                    DamageIncrease = GangJson.Int(o, nameof(DamageIncrease), PercentRange),
+                    RangeIncrease = GangJson.Int(o, nameof(RangeIncrease), PercentRange),
+                    AimSpreadDecrease = GangJson.Int(o, nameof(AimSpreadDecrease), PercentRange),
+                    ReloadTimeDecrease = GangJson.Int(o, nameof(ReloadTimeDecrease), PercentRange),
+                    DiamondCost = GangJson.Int(o, nameof(DiamondCost), DiamondCostRange),
                 };
             }
         }

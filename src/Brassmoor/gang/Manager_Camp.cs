@@ -72,6 +72,9 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
 
     public static string m_tentSaveKey() => "Tents";
 
+    /// <summary>The saved capacity: two before any tent is bought, one more per tent, never past the last tent.</summary>
+    public static readonly SaveRange TentsRange = new(DefaultCampCapacity, MaxTents);
+
     protected override void Awake()
     {
         var gold = Manager_Persistance.Instance.GoldReference;
@@ -192,8 +195,8 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
                 if (horse.HorseID.Length == 0) horse.HorseID = SuffixOf(entry.ID, "Horse_");
                 AddHorseFromSave(horse);
             }
-            else if (entry.ID == m_tentSaveKey() && int.TryParse(entry.SaveValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var tents))
-                CampCapacity = Math.Clamp(tents, 0, MaxTents);
+            else if (entry.ID == m_tentSaveKey())
+                CampCapacity = SavedNumber.Read(entry.SaveValue, TentsRange, DefaultCampCapacity);
         }
         foreach (var entry in saving.CowboyData.SaveContent)
         {

@@ -33,6 +33,9 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
 
     public static string m_refreshFoodSaveKey() => "RefreshFood";
 
+    /// <summary>A line never holds less than nothing, nor more than an int counts (adding stops there).</summary>
+    public static readonly SaveRange AmountRange = new(0, int.MaxValue);
+
     /// <summary>One line per item owned and not worn, in order of first acquisition.</summary>
     public List<InventorySettings> InventoryItems { get; } = new();
 
@@ -89,12 +92,12 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
 
     public int GetAmountOfItem(Scriptable_Item item) => LineOf(item)?.Amount ?? 0;
 
-    /// <summary>Adds to the item's line (or starts one) and saves the line's new total.</summary>
+    /// <summary>Adds to the item's line (or starts one) and saves the line's new total, which stops at the largest int.</summary>
     public void AddItem(Scriptable_Item item, int amount)
     {
         var line = LineOf(item);
         if (line == null) InventoryItems.Add(line = new InventorySettings(item, amount));
-        else line.Amount += amount;
+        else line.Amount = (int)Math.Clamp((long)line.Amount + amount, int.MinValue, int.MaxValue);
         Saving.AddSaveData(item.ID, line.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), Saving.InventoryData);
         Events.InventoryEvents.InventoryUpdated();
     }
@@ -108,7 +111,7 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
         var line = LineOf(item);
         if (line != null)
         {
-            line.Amount -= amount;
+            line.Amount = (int)Math.Clamp((long)line.Amount - amount, int.MinValue, int.MaxValue);
             if (line.Amount <= 0)
             {
                 InventoryItems.Remove(line);
@@ -225,16 +228,17 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
     {
         InventoryItems.Clear();
         var saving = Saving;
-        if (saving.MiscData.Get(m_refreshFoodSaveKey()) is { } refresh)
-            LastFoodReplenishTime = TimeSettings.Read(refresh, DateTime.MinValue);
-        else LastFoodReplenishTime = DateTime.MinValue;
+        // No saved time, or one that names no real date, fills the pot from the earliest date.
+        LastFoodReplenishTime = TimeSettings.Read(saving.MiscData.Get(m_refreshFoodSaveKey()), DateTime.MinValue);
         foreach (var entry in saving.InventoryData.SaveContent)
         {
             // Other managers keep their own entries in this group; only item IDs are lines.
             if (Registry.GetItemByID(entry.ID) is not { } item) continue;
-            if (!int.TryParse(entry.SaveValue, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount) || amount < 0) continue;
+            // A negative amount (or none at all) is nothing held; a huge one is as much as a line holds.
+            if (SavedNumber.Read(entry.SaveValue) is not { } read || read < 0) continue;
+            int amount = AmountRange.Clamp(read);
             var line = LineOf(item);
-            if (line != null) line.Amount += amount;
+            if (line != null) line.Amount = AmountRange.Clamp((int)Math.Min((long)line.Amount + amount, int.MaxValue));
             else InventoryItems.Add(new InventorySettings(item, amount));
         }
         Events.InventoryEvents.InventoryUpdated();

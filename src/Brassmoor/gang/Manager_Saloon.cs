@@ -77,6 +77,26 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
     public static string m_refreshedCowboyKey(AI_Character cowboy) => m_refreshedCowboysSaveKey() + cowboy.CurrentSetup.CharacterID;
     public static TimeSettings CreateTimeSetting(DateTime time) => TimeSettings.From(time);
 
+    /// <summary>An offer is saved as it is made: a level-1 recruit without experience or training.</summary>
+    public static readonly SaveRange OfferLevelRange = new(1, 1);
+
+    /// <summary>The training levels of a saved offer.</summary>
+    public static readonly SaveRange OfferTrainingRange = new(0, 0);
+
+    /// <summary>A saved offer, kept to what the saloon offers: whatever else it says, it is a fresh recruit.</summary>
+    static AI_Character.CharacterInfoSetup? ReadOffer(string text)
+    {
+        if (AI_Character.CharacterInfoSetup.FromJson(text) is not { } record) return null;
+        record.CharacterLevel = OfferLevelRange.Clamp(record.CharacterLevel);
+        record.CharacterExp = 0;
+        record.HealthLevel = OfferTrainingRange.Clamp(record.HealthLevel);
+        record.DamageLevel = OfferTrainingRange.Clamp(record.DamageLevel);
+        record.RangeLevel = OfferTrainingRange.Clamp(record.RangeLevel);
+        record.AimLevel = OfferTrainingRange.Clamp(record.AimLevel);
+        record.ReloadTimeLevel = OfferTrainingRange.Clamp(record.ReloadTimeLevel);
+        return record;
+    }
+
     protected override void Awake()
     {
         PriceRefreshCowboys = new InventorySettings(Registry.DiamondReference, 10);
@@ -298,7 +318,7 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
         {
             if (entry.ID.StartsWith(m_refreshedCowboysSaveKey(), StringComparison.Ordinal))
             {
-                if (AI_Character.CharacterInfoSetup.FromJson(entry.SaveValue) is not { } record) continue;
+                if (ReadOffer(entry.SaveValue) is not { } record) continue;
                 if (record.CharacterID.Length == 0) record.CharacterID = entry.ID[m_refreshedCowboysSaveKey().Length..];
                 if (saved.Count < CowboysForHire.Count) saved.Add(record);
             }

@@ -33,14 +33,29 @@ public sealed class TimeSettings
         w.WriteNumber("year", year);
     });
 
-    /// <summary>The record of a saved text; missing keys read as 0. Null when the text is not a JSON object.</summary>
+    // ---- What a saved time can hold ----
+
+    public static readonly SaveRange SecondRange = new(0, 59);
+    public static readonly SaveRange MinuteRange = new(0, 59);
+    public static readonly SaveRange HourRange = new(0, 23);
+    /// <summary>A day of any month; a day its month does not have (30 February) makes no date either.</summary>
+    public static readonly SaveRange DayRange = new(1, 31);
+    public static readonly SaveRange MonthRange = new(1, 12);
+    /// <summary>The years a date can have; a first renewal with no server time yet is dated year 1.</summary>
+    public static readonly SaveRange YearRange = new(1, 9999);
+
+    /// <summary>
+    /// The record of a saved text, or null when it names no real date: not a JSON object, or a field outside
+    /// its calendar range (month 13, year 0, 30 February). Missing keys read as 0, which names no date.
+    /// </summary>
     public static TimeSettings? FromJson(string? text)
     {
         if (!GangJson.TryRead(text, out var doc)) return null;
+        TimeSettings record;
         using (doc)
         {
             var o = doc!.RootElement;
-            return new TimeSettings
+            record = new TimeSettings
             {
                 second = GangJson.Int(o, "second"),
                 minute = GangJson.Int(o, "minute"),
@@ -50,15 +65,16 @@ public sealed class TimeSettings
                 year = GangJson.Int(o, "year"),
             };
         }
+        return record.IsDate ? record : null;
     }
 
+    /// <summary>Every field lies in its calendar range and the day is one its month has.</summary>
+    public bool IsDate =>
+        SecondRange.Contains(second) && MinuteRange.Contains(minute) && HourRange.Contains(hour)
+        && YearRange.Contains(year) && MonthRange.Contains(month) && DayRange.Contains(day) && day <= DateTime.DaysInMonth(year, month);
+
     /// <summary>The date and time to the minute (the seconds are dropped), or null when it is no real date.</summary>
-    public DateTime? ToDateTime()
-    {
-        if (year is < 1 or > 9999 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)) return null;
-        if (hour is < 0 or > 23 || minute is < 0 or > 59) return null;
-        return new DateTime(year, month, day, hour, minute, 0, DateTimeKind.Utc);
-    }
+    public DateTime? ToDateTime() => IsDate ? new DateTime(year, month, day, hour, minute, 0, DateTimeKind.Utc) : null;
 
     /// <summary>Reads a saved time; <paramref name="fallback"/> when the text holds no real date.</summary>
     public static DateTime Read(string? text, DateTime fallback) => FromJson(text)?.ToDateTime() ?? fallback;

@@ -121,7 +121,7 @@ public class CowboyTests
         var rider = g.Record("5a76", "the Late", weapon: weapon);
         rider.ID_EquippedHorse = "4e45";
         rider.ID_GoodTrait = g.Content.Trait_Good_MoreRange.ID;
-        g.Seed("PlayerData", ("Horse_4e45", g.HorseRecord("4e45", health: 10).ToJson()));
+        g.Seed("PlayerData", ("Horse_4e45", g.HorseRecord("4e45", health: 9).ToJson()));
         g.SeedCowboys(record, rider);
         g.LogInToTown();
 
@@ -132,7 +132,7 @@ public class CowboyTests
         Assert.Equal((weapon.BaseDamageMin, weapon.BaseDamageMax), ((int)plain.DisplayedDamageRange().Min, (int)plain.DisplayedDamageRange().Max));
 
         var mounted = g.OwnedCowboy("5a76");
-        Assert.Equal(110f, mounted.MaxHealth(), 3);
+        Assert.Equal(109f, mounted.MaxHealth(), 3);
         Assert.Equal(weapon.BaseRange * 1.1f * 1.03f, mounted.AttackRange(), 4);
         Assert.Equal(weapon.BaseReloadTime * 0.99f, mounted.ReloadTime(), 4);
     }

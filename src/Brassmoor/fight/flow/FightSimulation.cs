@@ -38,9 +38,9 @@ public sealed class FightSimulation
         var manager = Manager_Fight.Instance;
         var camp = Manager_Camp.Instance;
 
+        zone = Manager_Fight.ZoneRange.Clamp(zone);
+        fight = manager.FightIndexRange.Clamp(fight);
         foreach (var record in FightSimulator.GangRecords(gangText, gangSize ?? 5, zone)) camp.AddCowboyFromSave(record);
-        zone = Math.Max(0, zone);
-        fight = Math.Clamp(fight, 0, 4);
 
         var pick = manager.Pick;
         GameState pickState;

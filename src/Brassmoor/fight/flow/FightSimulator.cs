@@ -182,7 +182,8 @@ public static class FightSimulator
         var registry = Manager_Persistance.Instance;
         var appearance = registry.Appearance;
         var weapons = registry.AllWeapons.Where(w => w.WeaponType == Scriptable_Weapon.WeaponTypeSetting.Revolver && w.ItemRarity == Scriptable_Item.RaritySetting.Common).ToList();
-        int level = 1 + 2 * Math.Max(0, zone);
+        var training = AI_Character.CharacterInfoSetup.TrainingLevelRange;
+        int level = training.Clamp(1 + 2 * Manager_Fight.ZoneRange.Clamp(zone));
         for (int i = 0; i < count; i++)
         {
             list.Add(new AI_Character.CharacterInfoSetup
@@ -206,13 +207,20 @@ public static class FightSimulator
         return list;
     }
 
+    /// <summary>
+    /// A number JSON can hold: NaN is written as 0 and an infinity as the largest float of its sign, so the
+    /// line stays readable whatever a fight did to a cowboy's health.
+    /// </summary>
+    public static float Finite(float value) =>
+        float.IsNaN(value) ? 0f : float.IsPositiveInfinity(value) ? float.MaxValue : float.IsNegativeInfinity(value) ? -float.MaxValue : value;
+
     /// <summary>The outcome as one line of JSON, numbers written the same way on every machine.</summary>
     public static string ToJson(Outcome o, KindSetting kind, int zone, int fight, int seed)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+            string F(float v) => Finite(v).ToString("0.###", CultureInfo.InvariantCulture);
             w.WriteStartObject();
             w.WriteString("kind", kind.ToString().ToLowerInvariant());
             w.WriteNumber("zone", zone);
