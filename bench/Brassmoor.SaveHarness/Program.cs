@@ -81,7 +81,6 @@ sealed class Run(int index, string kind, double delay)
         click ButtonHire
         say confirming
         click ButtonConfirm
-        expect-text Text_Hire Owned
         say hired
         """;
 

@@ -67,6 +67,7 @@ public sealed class GameHost
         saving.BeginExitSave();
         if (!saving.ExitSaveFinished)
         {
+            Game.Log.Info("Closing: writing what is due");
             UI_Loading.InstanceOrNull?.ShowSaving();
             frame ??= () => { Frame(); Thread.Sleep(1); };
             var waited = Stopwatch.StartNew();

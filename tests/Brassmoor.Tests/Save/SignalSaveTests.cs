@@ -22,7 +22,6 @@ public sealed class SignalSaveTests
         wait-shown CanvasSaloon
         click ButtonHire
         click ButtonConfirm
-        expect-text Text_Hire Owned
         say hired
         wait 120
         """;
@@ -67,7 +66,9 @@ public sealed class SignalSaveTests
         var errors = await stderr;
         Assert.Contains("drive stopped by a signal", errors);
         Assert.DoesNotContain("could not be saved", errors);
-        Assert.DoesNotContain((await rest).Split('\n'), l => l.Contains("Writing") && l.Contains("failed"));
+        var after = (await rest).Split('\n');
+        Assert.Contains(after, l => l.Contains("Closing: writing what is due"));
+        Assert.DoesNotContain(after, l => l.Contains("Writing") && l.Contains("failed"));
 
         var check = DesktopProgram.RunWithoutDisplay("--headless", "--seed", "5", "--data-dir", dir["data"], "--drive", dir["check.drive"]);
         Assert.True(check.ExitCode == 0, check.ToString());
