@@ -402,6 +402,9 @@ public sealed class BackendService : IBackendTransport, IAsyncDisposable
         var player = await Authenticate(ticket);
         string name = r.FunctionName;
         var p = r.Parameters;
+        // The parameter object is read on first use, so a property named twice shows only here.
+        try { _ = p?.Count; }
+        catch (ArgumentException) { throw BadParameters(name, "each parameter once"); }
         if (s_groupFunctions.TryGetValue(name, out var group))
         {
             if (p is not { Count: 1 } || !p.TryGetPropertyValue(group.Property, out var node)
@@ -537,18 +540,8 @@ public sealed class BackendService : IBackendTransport, IAsyncDisposable
         }
     }
 
-    static T Parse<T>(ReadOnlyMemory<byte> body, JsonTypeInfo<T> info)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize(body.Span, info) ?? throw new JsonException("The request body is empty");
-        }
-        catch (ArgumentException e)
-        {
-            // A parameter object naming one property twice.
-            throw new JsonException(e.Message, e);
-        }
-    }
+    static T Parse<T>(ReadOnlyMemory<byte> body, JsonTypeInfo<T> info) =>
+        JsonSerializer.Deserialize(body.Span, info) ?? throw new JsonException("The request body is empty");
 
     static WireReply Ok<T>(T reply, JsonTypeInfo<T> info) => new(200, JsonSerializer.SerializeToUtf8Bytes(reply, info));
 

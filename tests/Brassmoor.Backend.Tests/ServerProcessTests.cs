@@ -23,6 +23,8 @@ public sealed class ServerProcessTests
     [InlineData("--urls", "http://127.0.0.1:5080")]
     [InlineData("--db", "mysql:x")]
     [InlineData("--db", "sqlite:x.db", "--max-batch", "0")]
+    [InlineData("--db", "sqlite:x.db", "--max-group-bytes", "10")]
+    [InlineData("--db", "sqlite:x.db", "--login-rate", "fast")]
     public void A_wrong_command_line_prints_usage_and_exits_2(params string[] args)
     {
         using var server = Start(args);
