@@ -91,7 +91,15 @@ sealed class Run(int index, string kind, double delay)
 
     public async Task Play(string dll, string root, string? xvfb)
     {
-        string folder = Path.Combine(root, $"run-{index:000}");
+        // Virtual displays started together can collide at start-up; a window run that never got going is tried once more.
+        await PlayOnce(dll, root, xvfb, attempt: 0);
+        if (Outcome == Outcome.Broken && kind == "window-quit" && m_note.StartsWith("the script never", StringComparison.Ordinal))
+            await PlayOnce(dll, root, xvfb, attempt: 1);
+    }
+
+    async Task PlayOnce(string dll, string root, string? xvfb, int attempt)
+    {
+        string folder = Path.Combine(root, $"run-{index:000}-{attempt}");
         Directory.CreateDirectory(folder);
         string data = Path.Combine(folder, "data");
         string script = Path.Combine(folder, "hire.drive");
@@ -103,13 +111,14 @@ sealed class Run(int index, string kind, double delay)
         await File.WriteAllTextAsync(script, Script + "\n" + tail);
 
         var info = kind == "window-quit"
-            ? new ProcessStartInfo(xvfb!) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
+            ? new ProcessStartInfo(xvfb!) { ArgumentList = { "-n", (300 + index * 7 + attempt * 3000).ToString(CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll, "--headless", "--realtime" } };
         foreach (var a in new[] { "--verbose", "--seed", (index + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--drive", script })
             info.ArgumentList.Add(a);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
+        m_note = "";
         using var game = Process.Start(info)!;
         var errors = game.StandardError.ReadToEndAsync();
         var watch = Stopwatch.StartNew();
