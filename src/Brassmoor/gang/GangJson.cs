@@ -43,21 +43,27 @@ internal static class GangJson
             document = doc;
             return true;
         }
-        catch (JsonException)
+        // Not JSON, or text no JSON can hold (half of a surrogate pair).
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return false;
         }
     }
 
-    public static string Str(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    /// <summary>A string; "" when missing, of another kind, or escaping half a surrogate pair (no text holds that).</summary>
+    public static string Str(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String) return "";
+        try { return v.GetString() ?? ""; }
+        catch (InvalidOperationException) { return ""; }
+    }
 
     /// <summary>A whole number: a JSON number or a numeric string, cut to its whole part and kept within an int; otherwise 0.</summary>
     public static int Int(JsonElement o, string name)
     {
         if (!o.TryGetProperty(name, out var v)) return 0;
         if (v.ValueKind == JsonValueKind.Number) return v.TryGetInt32(out var i) ? i : SavedNumber.Read(v.GetRawText()) ?? 0;
-        if (v.ValueKind == JsonValueKind.String) return SavedNumber.Read(v.GetString()) ?? 0;
+        if (v.ValueKind == JsonValueKind.String) return SavedNumber.Read(Str(o, name)) ?? 0;
         return 0;
     }
 
@@ -69,7 +75,7 @@ internal static class GangJson
     {
         if (!o.TryGetProperty(name, out var v)) return 0;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
-        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)) return s;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(Str(o, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s)) return s;
         return 0;
     }
 }

@@ -70,6 +70,38 @@ public sealed class FightSimulatorTests
     }
 
     [Fact]
+    public void AGangSavedWithEndlessTrainingFightsAShortFightToAReadableLine()
+    {
+        _ = new TestGame();
+        var group = new Manager_Saving.SaveSettings();
+        foreach (var r in FightSimulator.GangRecords(null, 5, zone: 0))
+        {
+            (r.HealthLevel, r.DamageLevel, r.RangeLevel, r.AimLevel, r.ReloadTimeLevel) = (int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue);
+            group.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + r.CharacterID, SaveValue = r.ToJson() });
+        }
+        var line = FightSimulator.Run(FightSimulator.KindSetting.Campaign, 0, 0, seed: 1, Manager_Saving.Serialize(group));
+        var root = ResultLine.AssertReadable(line);
+        Assert.Equal("player", root.GetProperty("winner").GetString());
+        Assert.True(root.GetProperty("fightSeconds").GetDouble() < 60, line);
+        // They fight as cowboys trained as far as any purse pays, no further.
+        float mostHealth = CowboyStats.Grow(100f, AI_Character.CharacterInfoSetup.MaxTrainingLevel, 0.1f);
+        Assert.All(root.GetProperty("survivors").EnumerateArray(), s => Assert.InRange(s.GetProperty("health").GetDouble(), 1, mostHealth + 1));
+    }
+
+    [Fact]
+    public void TheLineWritesOnlyFiniteNumbersWhateverAFightDidToHealth()
+    {
+        var outcome = new FightSimulator.Outcome { Winner = "player", FightSeconds = float.NaN };
+        outcome.Survivors.Add(("Endless", "player", float.PositiveInfinity));
+        outcome.Survivors.Add(("Owed", "computer", float.NegativeInfinity));
+        outcome.Survivors.Add(("Unknown", "player", float.NaN));
+        var root = ResultLine.AssertReadable(FightSimulator.ToJson(outcome, FightSimulator.KindSetting.Campaign, 0, 0, 1));
+        Assert.Equal(0, root.GetProperty("fightSeconds").GetDouble());
+        var health = root.GetProperty("survivors").EnumerateArray().Select(s => s.GetProperty("health").GetDouble()).ToList();
+        Assert.True(health[0] > 3.4e38 && health[1] < -3.4e38 && health[2] == 0, string.Join(", ", health));
+    }
+
+    [Fact]
     public void ASavedGangFightsAndItsCowboysGainTheWinsExperience()
     {
         _ = new TestGame(); // the content the records are made from

@@ -169,7 +169,7 @@ public static class FightSimulator
         var list = new List<AI_Character.CharacterInfoSetup>();
         if (gangText != null)
         {
-            if (!Manager_Saving.TryParse(gangText, out var group)) throw new FormatException("the gang file is not a saved cowboy group");
+            if (!TryParseGroup(gangText, out var group)) throw new FormatException("the gang file is not a saved cowboy group");
             foreach (var entry in group.SaveContent)
             {
                 if (!entry.ID.StartsWith("Cowboy", StringComparison.Ordinal)) continue;
@@ -213,6 +213,17 @@ public static class FightSimulator
     /// </summary>
     public static float Finite(float value) =>
         float.IsNaN(value) ? 0f : float.IsPositiveInfinity(value) ? float.MaxValue : float.IsNegativeInfinity(value) ? -float.MaxValue : value;
+
+    /// <summary>A saved group's text read; false when it is none (also for text no JSON can hold, half of a surrogate pair).</summary>
+    static bool TryParseGroup(string text, out Manager_Saving.SaveSettings group)
+    {
+        try { return Manager_Saving.TryParse(text, out group); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            group = new Manager_Saving.SaveSettings();
+            return false;
+        }
+    }
 
     /// <summary>The outcome as one line of JSON, numbers written the same way on every machine.</summary>
     public static string ToJson(Outcome o, KindSetting kind, int zone, int fight, int seed)
