@@ -27,9 +27,16 @@ public static class FightLocationPlans
     }
 
     /// <summary>The wilderness chapters: one treasure hunt each.</summary>
-    public static int WildernessChapterCount => s_wildernessChapterCount.Value;
+    public static int WildernessChapterCount => s_counts.Value.Wilderness;
 
-    static readonly Lazy<int> s_wildernessChapterCount = new(() => Wilderness().Select(p => p.ZoneIndex).Distinct().Count());
+    /// <summary>The campaign arenas, which campaign zones, story chapters and fights against players are fought in.</summary>
+    public static int CampaignLocationCount => s_counts.Value.Campaign;
+
+    static readonly Lazy<(int Campaign, int Wilderness)> s_counts = new(() =>
+    {
+        var plans = All().ToList();
+        return (plans.Count(p => p.Kind == LocationKind.Campaign), plans.Where(p => p.Kind == LocationKind.Wilderness).Select(p => p.ZoneIndex).Distinct().Count());
+    });
 
     static CoverSetting C(CoverKind kind, float x, float z, float w, float h, float d, float yaw = 0) =>
         new(kind, new Vector3(x, 0, z), new Vector3(w, h, d), yaw);

@@ -180,12 +180,12 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
     // ---- What the saved progress can hold ----
 
     /// <summary>
-    /// Five won fights a zone: a hundred thousand zones is beyond any gang, and keeps the bandits' levels
-    /// (5 × zone + fight + 1) and the leaderboard's score (fight + 5 × zone) far inside an int.
+    /// A zone is fought in the campaign location its index finds within a hundred rounds of the location list;
+    /// the zone after the last of those has no fight, so no player gets further (700 with seven arenas).
     /// </summary>
-    public const int MaxZoneIndex = 99_999;
+    public static int MaxZoneIndex => Manager_FightLocations.IndexRounds * FightLocationPlans.CampaignLocationCount;
 
-    public static readonly SaveRange ZoneRange = new(0, MaxZoneIndex);
+    public static SaveRange ZoneRange => new(0, MaxZoneIndex);
 
     /// <summary>The fights of a zone: as many as a zone's rewards list (the last is the boss).</summary>
     public int FightsPerZone => ZonesRewardCycle.Count > 0 ? Math.Max(1, ZonesRewardCycle[0].FightIndexRewards.Count) : 5;
@@ -203,7 +203,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
     /// A bounty's bandit: 5 × zone + fight + 1 levels, its health level times the gang's size × 1.5 (a camp
     /// holds ten, so at most 15).
     /// </summary>
-    public static readonly SaveRange BountyBanditLevelRange = new(0, 15 * (5 * MaxZoneIndex + 4 + 1));
+    public static SaveRange BountyBanditLevelRange => new(0, 15 * (5 * MaxZoneIndex + 4 + 1));
 
     /// <summary>The bandit's picture on the sheriff's board: an index into its pictures, never below the first.</summary>
     public static readonly SaveRange BountySpriteRange = new(0, int.MaxValue);

@@ -9,7 +9,7 @@ namespace Brassmoor.Fight;
 public sealed class Manager_FightLocations : Singleton<Manager_FightLocations>
 {
     /// <summary>How many times round the campaign list an index is sought before it counts as missing.</summary>
-    const int IndexRounds = 100;
+    public const int IndexRounds = 100;
 
     /// <summary>The location of the fight under way, or none.</summary>
     public Global_FightSetup? ActiveFightSetup { get; internal set; }

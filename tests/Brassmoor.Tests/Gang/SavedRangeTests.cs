@@ -187,6 +187,12 @@ public class SavedRangeTests
         Assert.Equal((Manager_Fight.MaxZoneIndex, 4, 0, FightLocationPlans.WildernessChapterCount),
             (fight.CurrentZoneIndex, fight.CurrentFightIndex, fight.CurrentStoryChapterIndex, fight.CurrentWildernessChapterIndex));
         Assert.Equal(4, FightLocationPlans.WildernessChapterCount);
+        // The last zone a player can reach is the first with no fight location.
+        Manager_FightLocations.Build(g.Test.Game);
+        var locations = Manager_FightLocations.Instance;
+        Assert.Equal(700, Manager_Fight.MaxZoneIndex);
+        Assert.NotNull(locations.GetCampaignFightSetup(Manager_Fight.MaxZoneIndex - 1));
+        Assert.Null(locations.GetCampaignFightSetup(Manager_Fight.MaxZoneIndex));
         Assert.Equal(Bounty, fight.ActiveBounties[0].ToJson());
         var odd = fight.ActiveBounties[1];
         Assert.Equal((0, 0, 4), (odd.BanditSpriteIndex, odd.ZoneIndex, odd.FightIndex));
