@@ -72,6 +72,7 @@ public sealed class FuzzedSaveTests
         var items = g.Content.AllItems.Take(6).ToList();
         var time = TimeSettings.From(new DateTime(2026, 12, 20, 8, 30, 0, DateTimeKind.Utc)).ToJson();
         var offer = Saved.Veteran.Replace("\"CharacterLevel\":14", "\"CharacterLevel\":1", StringComparison.Ordinal);
+        int cowboys = 0, horses = 0, lines = 0, bounties = 0;
         for (int round = 0; round < 40; round++)
         {
             Fill(saving.PlayerData, ("Zone", m.MutateNumberText("3")), ("Fight", m.MutateNumberText("2")), ("StoryChapter", m.MutateNumberText("1")),
@@ -89,6 +90,8 @@ public sealed class FuzzedSaveTests
             g.Saloon.SetupSaloonSaveData();
             fight.SetupCampaignMapSaveData();
 
+            (cowboys, horses, lines, bounties) = (cowboys + g.Camp.OwnedCharacters.Count, horses + g.Camp.OwnedHorses.Count,
+                lines + g.Inventory.InventoryItems.Count, bounties + fight.ActiveBounties.Count);
             InRange(Manager_Camp.TentsRange, g.Camp.CampCapacity, "tents", said);
             foreach (var spot in g.Camp.OwnedCharacters) AssertCowboy(spot.Cowboy.CurrentSetup, AI_Character.CharacterInfoSetup.TrainingLevelRange, said);
             foreach (var spot in g.Camp.OwnedHorses) AssertHorse(spot.Horse.CurrentSetup, said);
@@ -110,6 +113,8 @@ public sealed class FuzzedSaveTests
                 AssertCowboy(bounty.NPCSetup, Manager_Fight.BountyBanditLevelRange, said);
             }
         }
+        // Most spoiled records are still read: the checks above looked at something.
+        Assert.True(cowboys > 40 && horses > 20 && lines > 60 && bounties > 20, $"{cowboys} cowboys, {horses} horses, {lines} lines, {bounties} bounties");
     }
 
     [Fact]
@@ -133,6 +138,7 @@ public sealed class FuzzedSaveTests
         foreach (var r in records) gang.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + r.CharacterID, SaveValue = r.ToJson() });
         var gangText = Manager_Saving.Serialize(gang);
 
+        int fought = 0;
         for (int n = 0; n < 30; n++)
         {
             var text = n % 5 == 4 ? m.Mutate(gangText) : SpoilRecords(m, gang);
@@ -151,8 +157,11 @@ public sealed class FuzzedSaveTests
                 continue;
             }
             var root = ResultLine.AssertReadable(line!);
-            if (!root.TryGetProperty("error", out _)) Assert.True(root.GetProperty("fightSeconds").GetDouble() <= 60.1, line);
+            if (root.TryGetProperty("error", out _)) continue;
+            Assert.True(root.GetProperty("fightSeconds").GetDouble() <= 60.1, line);
+            fought++;
         }
+        Assert.True(fought >= 20, $"only {fought} of 30 spoiled gangs fought");
     }
 
     /// <summary>The gang with some of its records spoiled, some keys changed, and sometimes one record more.</summary>
