@@ -91,7 +91,10 @@ static class Run
         int port = FreePort();
         var url = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { serverDll, "--urls", url.ToString(), "--db", "sqlite:" + db, "--max-batch", maxBatch.ToString(CultureInfo.InvariantCulture) })
+        // All the simulated players come from this one address: the limits on account making and logins per
+        // address, meant for the open internet, are lifted for them.
+        foreach (var a in new[] { serverDll, "--urls", url.ToString(), "--db", "sqlite:" + db, "--max-batch", maxBatch.ToString(CultureInfo.InvariantCulture),
+                     "--accounts-per-hour", "1000000", "--login-rate", "0" })
             start.ArgumentList.Add(a);
         using var server = Process.Start(start)!;
         try

@@ -54,6 +54,7 @@ public abstract class SqlBackendStore : IBackendStore
             data_key TEXT NOT NULL,
             value TEXT NOT NULL,
             updated_at BIGINT NOT NULL,
+            readable INTEGER,
             PRIMARY KEY (player_id, data_key));
         CREATE TABLE IF NOT EXISTS player_stats (
             player_id TEXT NOT NULL,
@@ -382,45 +383,55 @@ public abstract class SqlBackendStore : IBackendStore
         });
 
     /// <summary>
-    /// One group: a read of the old text and one statement, unless the old text is damaged, when its copy and the
-    /// new text go in together under a savepoint of their own. So the write stays a single-statement one.
+    /// One group. Whether the new text is readable is worked out here, on the caller's thread, so the writer only
+    /// compares a stored flag; see <see cref="StoreGroup"/>.
     /// </summary>
-    public Task WriteDataAsync(string playerId, string key, string value, long nowMs) =>
-        WriteOneStatement(w => { StoreGroup(w, playerId, key, value, nowMs); return true; });
+    public Task WriteDataAsync(string playerId, string key, string value, long nowMs)
+    {
+        bool readable = value != null && SaveGroupWire.IsReadableGroupText(value);
+        return WriteOneStatement(w => { StoreGroup(w, playerId, key, value!, readable, nowMs); return true; });
+    }
 
     public Task WriteDataGroupsAsync(string playerId, IReadOnlyList<KeyValuePair<string, string>> groups, long nowMs)
     {
         if (groups.Count == 0) throw new ArgumentException("No group to store", nameof(groups));
         // Copied now: the writer runs later, and the caller's list is the caller's.
-        var copy = groups.ToArray();
+        var copy = groups.Select(g => (g.Key, g.Value, Readable: g.Value != null && SaveGroupWire.IsReadableGroupText(g.Value))).ToArray();
         return Write(w =>
         {
-            foreach (var (key, value) in copy) StoreGroup(w, playerId, key, value, nowMs);
+            foreach (var (key, value, readable) in copy) StoreGroup(w, playerId, key, value, readable, nowMs);
             return true;
         });
     }
 
     /// <summary>
-    /// Replaces a group's text. A stored text the game could not read whole is first copied to damaged_data, so
-    /// a player's broken save can still be looked at and mended after the game has written over it.
+    /// Replaces a group's text. A stored text the game could not read whole is first copied to damaged_data, so a
+    /// player's broken save can still be looked at and mended after the game has written over it. Each row keeps
+    /// whether its text is readable: the usual write is one statement that replaces only a text known to be
+    /// readable; when it changes nothing, the stored text is damaged or from before the flag, and is looked at.
+    /// A write that copies a text aside does both under a savepoint of its own, so it still happens whole or not
+    /// at all in a shared transaction without one.
     /// </summary>
-    static void StoreGroup(WriteContext w, string playerId, string key, string value, long nowMs)
+    static void StoreGroup(WriteContext w, string playerId, string key, string value, bool readable, long nowMs)
     {
-        const string upsert = """
-            INSERT INTO player_data (player_id, data_key, value, updated_at) VALUES (@p, @k, @v, @now)
-            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
-            """;
-        string? old = w.ScalarText("SELECT value FROM player_data WHERE player_id = @p AND data_key = @k", ("@p", playerId), ("@k", key));
-        if (old == null || SaveGroupWire.IsReadableGroupText(old))
+        var args = new (string, object?)[] { ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs), ("@r", readable ? 1L : 0L) };
+        if (w.Exec("""
+            INSERT INTO player_data (player_id, data_key, value, updated_at, readable) VALUES (@p, @k, @v, @now, @r)
+            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at, readable = excluded.readable
+            WHERE player_data.readable = 1
+            """, args) > 0) return;
+        const string replace = "UPDATE player_data SET value = @v, updated_at = @now, readable = @r WHERE player_id = @p AND data_key = @k";
+        string old = w.ScalarText("SELECT value FROM player_data WHERE player_id = @p AND data_key = @k", ("@p", playerId), ("@k", key))!;
+        if (SaveGroupWire.IsReadableGroupText(old))
         {
-            w.Exec(upsert, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs));
+            w.Exec(replace, args);
             return;
         }
         w.Atomically(() =>
         {
             w.Exec("INSERT INTO damaged_data (player_id, data_key, value, moved_at) VALUES (@p, @k, @v, @now)",
                 ("@p", playerId), ("@k", key), ("@v", old), ("@now", nowMs));
-            w.Exec(upsert, ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs));
+            w.Exec(replace, args);
         });
     }
 

@@ -61,6 +61,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
             Execute(connection, "PRAGMA journal_mode = WAL;");
             Execute(connection, "PRAGMA synchronous = FULL;");
             Execute(connection, Schema.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT", StringComparison.Ordinal));
+            // A file made before group texts carried their readable flag: its rows get one as they are next written.
+            using (var column = connection.CreateCommand())
+            {
+                column.CommandText = "SELECT COUNT(*) FROM pragma_table_info('player_data') WHERE name = 'readable'";
+                if (Convert.ToInt64(column.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                    Execute(connection, "ALTER TABLE player_data ADD COLUMN readable INTEGER;");
+            }
             BlankKeptRecoveryCodes(connection, null);
         }
         store.StartWriter();

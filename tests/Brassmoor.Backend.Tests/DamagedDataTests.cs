@@ -71,4 +71,39 @@ public sealed class DamagedDataTests
         Assert.Equal(new Dictionary<string, string> { ["PlayerData"] = "[1,2", ["MiscData"] = "not json" }, await h.Store.ReadDataAsync("A", null));
         Assert.Empty(await h.Store.ReadDamagedDataAsync(null));
     }
+
+    [Fact]
+    public async Task Texts_stored_before_rows_knew_whether_they_were_readable_are_looked_at_when_replaced()
+    {
+        string folder = Directory.CreateTempSubdirectory("brassmoor-old-rows-").FullName;
+        string file = Path.Combine(folder, "backend.db");
+        try
+        {
+            // The table as an older back-end made it, with one damaged and one sound text in it.
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                c.Open();
+                using var make = c.CreateCommand();
+                make.CommandText = """
+                    CREATE TABLE player_data (player_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, updated_at BIGINT NOT NULL, PRIMARY KEY (player_id, data_key));
+                    INSERT INTO player_data VALUES ('A', 'PlayerData', '{"SaveContent":[1,2]}', 1), ('A', 'MiscData', '{"SaveContent":[]}', 1);
+                    """;
+                make.ExecuteNonQuery();
+            }
+            var store = SqliteBackendStore.Open(file);
+            try
+            {
+                await store.WriteDataGroupsAsync("A", [new("PlayerData", "{}"), new("MiscData", "{}")], 2);
+                var moved = Assert.Single(await store.ReadDamagedDataAsync("A"));
+                Assert.Equal(("PlayerData", "{\"SaveContent\":[1,2]}", 2L), (moved.Key, moved.Value, moved.MovedAtMs));
+                Assert.All((await store.ReadDataAsync("A", null)).Values, v => Assert.Equal("{}", v));
+            }
+            finally { await store.DisposeAsync(); }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
