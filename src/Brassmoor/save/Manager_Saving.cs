@@ -470,8 +470,10 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
                 save.CatalogHaveUnsavedChanges = flag.ValueKind == JsonValueKind.True;
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a string holding half of a surrogate pair.
+            save = new SaveSettings();
             return false;
         }
     }

@@ -36,9 +36,9 @@ public static class SaveGroupSalvage
                 break;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // The damage: what was read before it stands.
+            // The damage (InvalidOperationException: half of a surrogate pair): what was read before it stands.
         }
         return found;
     }

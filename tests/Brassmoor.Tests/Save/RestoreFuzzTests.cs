@@ -29,7 +29,7 @@ public class RestoreFuzzTests
     static readonly string[] s_absurd =
     {
         "2147483647", "-2147483648", "-1", "1e308", "-1e308", "1.5", "99999999999999999999", "\"NaN\"", "\"Infinity\"", "null",
-        "\"\"", "true", "[]", "{}", "\"abc\"", "0",
+        "\"\"", "true", "[]", "{}", "\"abc\"", "0", "\"\\uD800\"",
     };
 
     /// <summary>One way of damaging a text: within its records' numbers, its structure, or its bytes.</summary>

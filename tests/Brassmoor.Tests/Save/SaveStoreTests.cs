@@ -1,3 +1,4 @@
+using Brassmoor.Platform.Backend;
 using System.Text.Json.Nodes;
 
 namespace Brassmoor.Tests.Save;
@@ -111,7 +112,12 @@ public class SaveStoreTests
     [InlineData("[1,2,3]")]
     [InlineData("{\"SaveContent\":\"oops\"}")]
     [InlineData("")]
-    public void TextsThatAreNotAGroupAreRefused(string text) => Assert.False(Manager_Saving.TryParse(text, out _));
+    [InlineData("{\"SaveContent\":[{\"ID\":\"Zone\",\"SaveValue\":\"\\uDC00\"}]}")]
+    public void TextsThatAreNotAGroupAreRefused(string text)
+    {
+        Assert.False(Manager_Saving.TryParse(text, out _));
+        Assert.False(SaveGroupWire.IsReadableGroupText(text)); // the back-end keeps such a text aside too
+    }
 
     /// <summary>A manager of the hub that restores itself from the save groups.</summary>
     sealed class SaveReader(List<string> order) : GameBehaviour
@@ -217,6 +223,7 @@ public class SaveStoreTests
     [InlineData("""{"SaveContent":[{"ID":"A","SaveValue":"1"}] trailing""", "A=1")]
     [InlineData("""{"SaveContent":"oops"}""", "")]
     [InlineData("not json at all", "")]
+    [InlineData("""{"SaveContent":[{"ID":"A","SaveValue":"1"},{"ID":"B","SaveValue":"\uD800"},{"ID":"C","SaveValue":"3"}]}""", "A=1")]
     [InlineData("", "")]
     public void ASalvageKeepsTheWholeEntriesBeforeTheDamage(string text, string expected)
     {

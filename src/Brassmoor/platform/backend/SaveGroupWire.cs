@@ -42,10 +42,15 @@ public static class SaveGroupWire
             if (!root.TryGetProperty("SaveContent", out var content)) return true;
             if (content.ValueKind != JsonValueKind.Array) return false;
             foreach (var item in content.EnumerateArray())
+            {
                 if (item.ValueKind != JsonValueKind.Object) return false;
+                // A text holding half of a surrogate pair is JSON, but no text the game can read.
+                foreach (var field in item.EnumerateObject())
+                    if (field.Value.ValueKind == JsonValueKind.String) _ = field.Value.GetString();
+            }
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }
