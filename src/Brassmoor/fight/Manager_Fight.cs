@@ -264,11 +264,6 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
     UI_Sheriff.BountySettings? ReadBounty(string text)
     {
         if (UI_Sheriff.BountySettings.FromJson(text) is not { } bounty) return null;
-        // The bandit is read again with a bandit's levels: the sheriff makes it stronger than any purse could train a cowboy.
-        if (GangJson.TryRead(text, out var doc))
-            using (doc)
-                if (doc!.RootElement.TryGetProperty(nameof(UI_Sheriff.BountySettings.NPCSetup), out var npc) && npc.ValueKind == System.Text.Json.JsonValueKind.Object)
-                    bounty.NPCSetup = AI_Character.CharacterInfoSetup.FromJson(npc.GetRawText(), BountyBanditLevelRange) ?? bounty.NPCSetup;
         bounty.ZoneIndex = ZoneRange.Clamp(bounty.ZoneIndex);
         bounty.FightIndex = FightIndexRange.Clamp(bounty.FightIndex);
         bounty.BanditSpriteIndex = BountySpriteRange.Clamp(bounty.BanditSpriteIndex);

@@ -28,7 +28,10 @@ public sealed class UI_Sheriff : Singleton<UI_Sheriff>
             w.WriteNumber(nameof(FightIndex), FightIndex);
         });
 
-        /// <summary>Reads a saved bounty; missing keys read as empty or 0. Null when the text is not a JSON object.</summary>
+        /// <summary>
+        /// Reads a saved bounty; missing keys read as empty or 0. Null when the text is not a JSON object. The
+        /// bandit keeps a bandit's levels: the sheriff trains it beyond what any purse could pay for a cowboy.
+        /// </summary>
         public static BountySettings? FromJson(string? text)
         {
             if (!GangJson.TryRead(text, out var doc)) return null;
@@ -36,7 +39,7 @@ public sealed class UI_Sheriff : Singleton<UI_Sheriff>
             {
                 var o = doc!.RootElement;
                 var npc = o.TryGetProperty(nameof(NPCSetup), out var n) && n.ValueKind == System.Text.Json.JsonValueKind.Object
-                    ? AI_Character.CharacterInfoSetup.FromJson(n.GetRawText())
+                    ? AI_Character.CharacterInfoSetup.FromJson(n.GetRawText(), Manager_Fight.BountyBanditLevelRange)
                     : null;
                 return new BountySettings
                 {
