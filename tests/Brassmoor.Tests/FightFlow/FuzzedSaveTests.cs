@@ -40,7 +40,7 @@ public sealed class FuzzedSaveTests
     {
         var m = new JsonMutator(Seed);
         var time = TimeSettings.From(new DateTime(2026, 12, 20, 8, 30, 0, DateTimeKind.Utc)).ToJson();
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < FuzzScale.Times(600); i++)
         {
             var cowboy = m.Mutate(Saved.Veteran);
             if (AI_Character.CharacterInfoSetup.FromJson(cowboy) is { } r) AssertCowboy(r, AI_Character.CharacterInfoSetup.TrainingLevelRange, cowboy);
@@ -73,7 +73,7 @@ public sealed class FuzzedSaveTests
         var time = TimeSettings.From(new DateTime(2026, 12, 20, 8, 30, 0, DateTimeKind.Utc)).ToJson();
         var offer = Saved.Veteran.Replace("\"CharacterLevel\":14", "\"CharacterLevel\":1", StringComparison.Ordinal);
         int cowboys = 0, horses = 0, lines = 0, bounties = 0;
-        for (int round = 0; round < 40; round++)
+        for (int round = 0; round < FuzzScale.Times(40); round++)
         {
             Fill(saving.PlayerData, ("Zone", m.MutateNumberText("3")), ("Fight", m.MutateNumberText("2")), ("StoryChapter", m.MutateNumberText("1")),
                 ("WildernessChapter", m.MutateNumberText("2")), ("Tents", m.MutateNumberText("4")),
@@ -139,7 +139,7 @@ public sealed class FuzzedSaveTests
         var gangText = Manager_Saving.Serialize(gang);
 
         int fought = 0;
-        for (int n = 0; n < 30; n++)
+        for (int n = 0; n < FuzzScale.Times(30); n++)
         {
             var text = n % 5 == 4 ? m.Mutate(gangText) : SpoilRecords(m, gang);
             string? line = null;
@@ -161,7 +161,7 @@ public sealed class FuzzedSaveTests
             Assert.True(root.GetProperty("fightSeconds").GetDouble() <= 60.1, line);
             fought++;
         }
-        Assert.True(fought >= 20, $"only {fought} of 30 spoiled gangs fought");
+        Assert.True(fought >= FuzzScale.Times(30) * 2 / 3, $"only {fought} of {FuzzScale.Times(30)} spoiled gangs fought");
     }
 
     /// <summary>The gang with some of its records spoiled, some keys changed, and sometimes one record more.</summary>

@@ -11,7 +11,7 @@ namespace Brassmoor.Tests.Save;
 /// </summary>
 public class RestoreFuzzTests
 {
-    const int Cases = 400;
+    static readonly int Cases = FuzzScale.Times(400);
 
     static readonly string[] s_keys = SaveGroupWire.Groups.Select(g => g.Key).ToArray();
 
@@ -99,7 +99,7 @@ public class RestoreFuzzTests
             }
         }, 64 * 1024 * 1024);
         run.Start();
-        Assert.True(run.Join(TimeSpan.FromMinutes(3)), "a restore hung");
+        Assert.True(run.Join(TimeSpan.FromMinutes(3) * Math.Max(1, Cases / 400)), "a restore hung");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures.Take(5)));
         Assert.InRange(damagedSeen, Cases / 4, Cases); // the mix holds plenty of unreadable texts
     }
