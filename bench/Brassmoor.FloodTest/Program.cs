@@ -11,16 +11,17 @@ using Brassmoor.Platform.Backend;
 // client binds its own 127.x.y.z and the server sees as many addresses).
 //
 //   dotnet run -c Release --project bench/Brassmoor.FloodTest -- [--clients 700] [--seconds 60] [--mode both|flood|one-account]
-//                                                             [--server-dll PATH]
+//                                                             [--server-dll PATH] [--refusal-delay-ms N]
 //
 // flood        a fresh server process (its SQLite store, the real 600,000-round password hashes, its default
 //              brakes); --clients guessers, each from an address of its own, send wrong passwords without pause
 //              (a third at the real player's account, the rest at twenty others), while the real player logs in
-//              with his right password from his usual address every half second. Prints his login latency
+//              with his right password from his usual address, a quarter second after each answer. Prints his login latency
 //              (p50/p99/max) and the flood's answer mix. Goal: p99 under 0.5 s.
 // one-account  a fresh server; 300 wrong passwords for one account from one address, all sent at once. Prints
 //              how long until every one was answered, the answer mix and the hashes it cost.
 // --server-dll runs against another build of the server (an older one, to compare).
+// --refusal-delay-ms is passed to the server (how long it holds a "too many tries" or "busy" answer).
 
 var options = Options.Parse(args);
 if (options == null) return 2;
@@ -38,7 +39,7 @@ finally
 }
 return ok ? 0 : 1;
 
-sealed record Options(int Clients, int Seconds, string Mode, string ServerDll)
+sealed record Options(int Clients, int Seconds, string Mode, string ServerDll, int? RefusalDelayMs = null)
 {
     public static Options? Parse(string[] args)
     {
@@ -47,13 +48,15 @@ sealed record Options(int Clients, int Seconds, string Mode, string ServerDll)
         {
             string value = args[i + 1];
             int n = 0;
-            bool number = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+            bool whole = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out n);
+            bool number = whole && n > 0;
             o = args[i] switch
             {
                 "--clients" when number => o with { Clients = Math.Min(n, 60_000) },
                 "--seconds" when number => o with { Seconds = Math.Min(n, 600) },
                 "--mode" when value is "both" or "flood" or "one-account" => o with { Mode = value },
                 "--server-dll" when File.Exists(value) => o with { ServerDll = Path.GetFullPath(value) },
+                "--refusal-delay-ms" when whole => o with { RefusalDelayMs = n },
                 _ => null,
             };
             if (o == null) return Fail(args[i]);
@@ -64,7 +67,7 @@ sealed record Options(int Clients, int Seconds, string Mode, string ServerDll)
 
     static Options? Fail(string flag)
     {
-        Console.Error.WriteLine($"unknown or bad option {flag}; usage: Brassmoor.FloodTest [--clients N] [--seconds N] [--mode both|flood|one-account] [--server-dll PATH]");
+        Console.Error.WriteLine($"unknown or bad option {flag}; usage: Brassmoor.FloodTest [--clients N] [--seconds N] [--mode both|flood|one-account] [--server-dll PATH] [--refusal-delay-ms N]");
         return null;
     }
 }
@@ -77,7 +80,7 @@ static class Flood
     /// <summary>300 wrong passwords for one account from one address, all at once.</summary>
     public static async Task OneAccount(Options options, string folder)
     {
-        await using var server = await ServerProcess.Start(options.ServerDll, Path.Combine(folder, "one.db"));
+        await using var server = await ServerProcess.Start(options, Path.Combine(folder, "one.db"));
         using var setup = Client(IPAddress.Parse("127.0.3.1"), server.Url, connections: 1);
         Expect(200, await Post(setup, BackendOps.Register, Register("victim")));
         using var guesser = Client(IPAddress.Parse("127.0.3.2"), server.Url, connections: 300);
@@ -93,7 +96,7 @@ static class Flood
     /// <summary>The flood from many addresses and the real player beside it.</summary>
     public static async Task<bool> Many(Options options, string folder)
     {
-        await using var server = await ServerProcess.Start(options.ServerDll, Path.Combine(folder, "flood.db"));
+        await using var server = await ServerProcess.Start(options, Path.Combine(folder, "flood.db"));
         var home = IPAddress.Parse("127.0.1.2");
         using var player = Client(home, server.Url, connections: 1);
         // Accounts are made from addresses of their own (an address makes only a few an hour).
@@ -136,7 +139,7 @@ static class Flood
             var answer = await Post(player, BackendOps.LoginWithUsername, Login(PlayerName, PlayerPassword));
             latencies.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
             if (answer.Status != 200) refused.Add(answer.Status);
-            await Task.Delay(500);
+            await Task.Delay(250);
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long floodDuring = statuses.Values.Sum() - floodBefore;
@@ -145,11 +148,11 @@ static class Flood
         await Task.WhenAll(guessers);
 
         var sorted = latencies.Order().ToArray();
-        double p50 = Percentile(sorted, 0.50), p99 = Percentile(sorted, 0.99), max = sorted[^1];
+        double p50 = Percentile(sorted, 0.50), p90 = Percentile(sorted, 0.90), p99 = Percentile(sorted, 0.99), max = sorted[^1];
         Console.WriteLine();
         Console.WriteLine($"flood: {options.Clients} guessers from {options.Clients} addresses, {floodDuring / seconds:0} answers/s while measured; "
             + $"answers {Mix(statuses)}; connection errors {errors}");
-        Console.WriteLine($"real player: {latencies.Count} logins in {seconds:0} s, p50 {p50 * 1000:0} ms, p99 {p99 * 1000:0} ms, max {max * 1000:0} ms, "
+        Console.WriteLine($"real player: {latencies.Count} logins in {seconds:0} s, p50 {p50 * 1000:0} ms, p90 {p90 * 1000:0} ms, p99 {p99 * 1000:0} ms, max {max * 1000:0} ms, "
             + $"refused {refused.Count}{(refused.Count > 0 ? " (" + string.Join(", ", refused.Distinct()) + ")" : "")}; server cpu {cpu / seconds:0.0} cores");
         bool met = p99 < 0.5 && refused.Count == 0;
         Console.WriteLine(met ? "RESULT: goal met (p99 under 0.5 s, no login refused)" : "RESULT: goal missed");
@@ -242,13 +245,18 @@ sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> Start(string serverDll, string db)
+    public static async Task<ServerProcess> Start(Options options, string db)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
         var url = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { serverDll, "--urls", url.ToString(), "--db", "sqlite:" + db }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { options.ServerDll, "--urls", url.ToString(), "--db", "sqlite:" + db }) start.ArgumentList.Add(a);
+        if (options.RefusalDelayMs is { } delay)
+        {
+            start.ArgumentList.Add("--refusal-delay-ms");
+            start.ArgumentList.Add(delay.ToString(CultureInfo.InvariantCulture));
+        }
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("server: " + e.Data); };
