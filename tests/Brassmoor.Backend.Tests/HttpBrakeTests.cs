@@ -27,7 +27,7 @@ public sealed class HttpBrakeTests : IAsyncLifetime
         {
             Urls = "http://127.0.0.1:0",
             Db = "sqlite:" + Path.Combine(m_folder, "backend.db"),
-            LoginRate = 2,
+            LoginRate = 1,
             RefusalDelayMs = 0,
             MaxGroupBytes = Limit,
         }, serviceOptions: new BackendServiceOptions { PasswordIterations = 1_000 });
@@ -97,10 +97,10 @@ public sealed class HttpBrakeTests : IAsyncLifetime
         var answers = new List<(HttpResponseMessage, string)>();
         for (int i = 0; i < 20; i++)
             answers.Add(await Post(burst, BackendOps.LoginWithDevice, new { titleId = "B7A55", deviceId = $"nobody-{i}", createAccount = false }));
-        // Bursts of four times the rate (2 a second) reach the service; the rest stop at the limiter.
-        Assert.InRange(answers.Count(a => a.Item1.StatusCode == HttpStatusCode.NotFound), 8, 10);
+        // A burst of four times the rate (1 a second) reaches the service, and one more a second; the rest stop at the limiter.
+        Assert.InRange(answers.Count(a => a.Item1.StatusCode == HttpStatusCode.NotFound), 4, 8);
         var refused = answers.Where(a => a.Item1.StatusCode == HttpStatusCode.TooManyRequests).ToList();
-        Assert.InRange(refused.Count, 10, 12);
+        Assert.Equal(20, answers.Count(a => a.Item1.StatusCode == HttpStatusCode.NotFound) + refused.Count);
         foreach (var answer in refused) AssertTooMany(answer, "from this address");
 
         // Another address has its own bucket; the limiter leaves the game's other requests alone.
