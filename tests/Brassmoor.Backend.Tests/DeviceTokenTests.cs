@@ -86,7 +86,7 @@ public sealed class DeviceTokenTests
         Assert.True((await Logout(saloon.Ticket)).IsSuccess);
         Assert.False(await Works(saloon.Token));
 
-        // Each use ties the token to the session it opens: logging out of the session it was issued with no
+        // Each use ties the token to the session it opens: logging out of the session it was given with no
         // longer forgets it, logging out of the one it last opened does.
         var reopened = (await h.Service.LoginByToken("BillyKid", ranch.Token)).Login();
         Assert.Equal(ranch.Token, reopened.DeviceToken);
