@@ -123,7 +123,12 @@ static class Flood
                     statuses.AddOrUpdate(answer.Status, 1, (_, n) => n + 1);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
-                catch (HttpRequestException) { Interlocked.Increment(ref errors); await Task.Delay(100); }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                {
+                    // Refused connections and answers that never came (the client's timeout).
+                    Interlocked.Increment(ref errors);
+                    await Task.Delay(100);
+                }
             }
         })).ToArray();
 
@@ -151,7 +156,7 @@ static class Flood
         double p50 = Percentile(sorted, 0.50), p90 = Percentile(sorted, 0.90), p99 = Percentile(sorted, 0.99), max = sorted[^1];
         Console.WriteLine();
         Console.WriteLine($"flood: {options.Clients} guessers from {options.Clients} addresses, {floodDuring / seconds:0} answers/s while measured; "
-            + $"answers {Mix(statuses)}; connection errors {errors}");
+            + $"answers {Mix(statuses)}; connection errors and timeouts {errors}");
         Console.WriteLine($"real player: {latencies.Count} logins in {seconds:0} s, p50 {p50 * 1000:0} ms, p90 {p90 * 1000:0} ms, p99 {p99 * 1000:0} ms, max {max * 1000:0} ms, "
             + $"refused {refused.Count}{(refused.Count > 0 ? " (" + string.Join(", ", refused.Distinct()) + ")" : "")}; server cpu {cpu / seconds:0.0} cores");
         bool met = p99 < 0.5 && refused.Count == 0;

@@ -59,7 +59,7 @@ public sealed class BackendService : IBackendTransport, IAsyncDisposable
         m_clock = clock ?? TimeProvider.System;
         m_ownsStore = ownsStore;
         m_brake = new LoginBrake(m_brakes, m_clock);
-        m_hashes = new HashQueue(m_brakes.HashWorkers, m_brakes.HashWaitingKnown, m_brakes.HashWaitingClean, m_brakes.HashWaitingSuspect);
+        m_hashes = new HashQueue(m_brakes.HashWorkers, m_brakes.HashWaitingKnown, m_brakes.HashWaitingClean, m_brakes.HashWaitingSuspect, m_brakes.HashMaxWait);
         m_creations = new SlidingCount(m_clock, TimeSpan.FromHours(1));
         m_mailsByAddress = new SlidingCount(m_clock, TimeSpan.FromHours(1));
         m_mailsByAccount = new SlidingCount(m_clock, TimeSpan.FromHours(1));

@@ -62,4 +62,7 @@ public sealed record BrakeOptions
     public int HashWaitingClean { get; init; } = 64;
 
     public int HashWaitingSuspect { get; init; } = 32;
+
+    /// <summary>The longest a try waits for a hash worker before it is refused as busy.</summary>
+    public TimeSpan HashMaxWait { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -6,7 +6,8 @@ namespace Brassmoor.Backend;
 /// without end. Each lane waits in its own bounded line; a try finding its line full is refused at once with the
 /// seconds to wait. Known logins are served first and have a worker to themselves: clean and suspect tries run on
 /// at most all workers but one, and suspect ones on at most all but two (at least one). So a player logging in
-/// from his usual address waits for no flood, and a fresh address waits for no failing one.
+/// from his usual address waits for no flood, and a fresh address waits for no failing one. A try that has waited
+/// its longest (a lower lane can wait while the ones above stay busy) is refused like one finding its line full.
 /// </summary>
 public sealed class HashQueue : IDisposable
 {
@@ -17,13 +18,15 @@ public sealed class HashQueue : IDisposable
     readonly int[] m_running = new int[3];
     readonly Thread[] m_workers;
     readonly int m_workerCount;
+    readonly TimeSpan m_maxWait;
     double m_averageMs = 250;
     long m_hashes;
     bool m_stopping;
 
-    public HashQueue(int workers, int waitingKnown, int waitingClean, int waitingSuspect)
+    public HashQueue(int workers, int waitingKnown, int waitingClean, int waitingSuspect, TimeSpan? maxWait = null)
     {
         m_workerCount = Math.Max(1, workers);
+        m_maxWait = maxWait ?? TimeSpan.FromSeconds(5);
         m_limits = [waitingKnown, waitingClean, waitingSuspect];
         m_workers = new Thread[m_workerCount];
         for (int i = 0; i < m_workers.Length; i++)
@@ -41,26 +44,49 @@ public sealed class HashQueue : IDisposable
     {
         var job = new Job<T>(lane, work);
         int i = (int)lane;
+        job.Expiry = new Timer(_ =>
+        {
+            int seconds;
+            lock (m_gate)
+            {
+                if (!Drop(job)) return;
+                seconds = EstimateSeconds(i);
+            }
+            job.Fail(new HashQueueFullException(seconds));
+        }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         lock (m_gate)
         {
-            ObjectDisposedException.ThrowIf(m_stopping, this);
-            if (m_live[i] >= m_limits[i] && !CanStart(i)) throw new HashQueueFullException(EstimateSeconds(i));
+            if (m_stopping || (m_live[i] >= m_limits[i] && !CanStart(i)))
+            {
+                job.Expiry.Dispose();
+                ObjectDisposedException.ThrowIf(m_stopping, this);
+                throw new HashQueueFullException(EstimateSeconds(i));
+            }
             m_waiting[i].Enqueue(job);
             m_live[i]++;
+            job.Expiry.Change(m_maxWait, Timeout.InfiniteTimeSpan);
             Monitor.PulseAll(m_gate);
         }
         if (cancel.CanBeCanceled)
             job.Registration = cancel.Register(() =>
             {
                 lock (m_gate)
-                {
-                    if (job.State != JobState.Waiting) return;
-                    job.State = JobState.Dropped;
-                    m_live[i]--;
-                }
+                    if (!Drop(job)) return;
                 job.Cancel(cancel);
             });
         return job.Task;
+    }
+
+    /// <summary>Takes a job that is still waiting out of its line's count; false when it has started or gone.</summary>
+    bool Drop(Job job)
+    {
+        if (job.State != JobState.Waiting) return false;
+        job.State = JobState.Dropped;
+        m_live[(int)job.Lane]--;
+        // Tries run out of time oldest first, so the dropped ones leave from the front, even of a line no worker serves.
+        var line = m_waiting[(int)job.Lane];
+        while (line.Count > 0 && line.Peek().State == JobState.Dropped) line.Dequeue();
+        return true;
     }
 
     /// <summary>Whether a job of the lane may start on a free worker now.</summary>
@@ -82,6 +108,7 @@ public sealed class HashQueue : IDisposable
             if (line.Count == 0 || !CanStart(lane)) continue;
             var job = line.Dequeue();
             job.State = JobState.Running;
+            job.Expiry?.Dispose();
             m_live[lane]--;
             m_running[lane]++;
             return job;
@@ -134,7 +161,7 @@ public sealed class HashQueue : IDisposable
                 while (line.Count > 0)
                 {
                     var job = line.Dequeue();
-                    if (job.State == JobState.Waiting) { job.State = JobState.Dropped; left.Add(job); }
+                    if (Drop(job)) left.Add(job);
                 }
             Monitor.PulseAll(m_gate);
         }
@@ -149,9 +176,11 @@ public sealed class HashQueue : IDisposable
         public HashLane Lane { get; } = lane;
         public JobState State { get; set; }
         public CancellationTokenRegistration Registration { get; set; }
+        public Timer? Expiry { get; set; }
         public abstract void Run();
         public abstract void Cancel(CancellationToken cancel);
-        public abstract void Abandon();
+        public abstract void Fail(Exception e);
+        public void Abandon() => Fail(new ObjectDisposedException(nameof(HashQueue)));
     }
 
     sealed class Job<T>(HashLane lane, Func<T> work) : Job(lane)
@@ -167,8 +196,17 @@ public sealed class HashQueue : IDisposable
             catch (Exception e) { m_done.TrySetException(e); }
         }
 
-        public override void Cancel(CancellationToken cancel) => m_done.TrySetCanceled(cancel);
+        public override void Cancel(CancellationToken cancel)
+        {
+            Expiry?.Dispose();
+            m_done.TrySetCanceled(cancel);
+        }
 
-        public override void Abandon() => m_done.TrySetException(new ObjectDisposedException(nameof(HashQueue)));
+        public override void Fail(Exception e)
+        {
+            Expiry?.Dispose();
+            Registration.Dispose();
+            m_done.TrySetException(e);
+        }
     }
 }
