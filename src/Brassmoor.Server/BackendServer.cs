@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Brassmoor.Backend;
@@ -105,6 +106,15 @@ public sealed class BackendServer : IAsyncDisposable
         }
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brassmoor.Server");
 
+        if (settings.TrustedProxies.Count > 0)
+        {
+            // Only the named proxies are believed (the framework would trust loopback by default).
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapPost(BackendOps.RoutePrefix + "{operation}", async (HttpContext context, string operation) =>

@@ -24,6 +24,12 @@ public sealed record ServerSettings
     /// <summary>How long a refusal for too many tries is held before it is answered, in milliseconds (0 = at once).</summary>
     public int RefusalDelayMs { get; init; } = 1000;
 
+    /// <summary>
+    /// Proxies (a TLS terminator, a load balancer) whose X-Forwarded-For is believed: a request from one of them
+    /// counts as from the address it names. From anywhere else the header is ignored. Empty: never believed.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     public const int MinGroupBytes = 1024, MaxGroupBytesLimit = 64 * 1024 * 1024;
 
     public const string Usage = """
@@ -42,6 +48,8 @@ public sealed record ServerSettings
           --login-rate N            login, registration and recovery requests one address may send
                                     a second, in bursts of up to 4N (default 5; 0 = no limit)
           --refusal-delay-ms N      hold a "too many tries" answer this long (default 1000; 0 = at once)
+          --trusted-proxy ADDRESS   a proxy in front of the server (repeatable): its X-Forwarded-For names
+                                    the player's address, which the limits count; from anyone else it is ignored
           --help                    this text
         """;
 
@@ -83,6 +91,10 @@ public sealed record ServerSettings
                     if (!Whole(value, 0, int.MaxValue / 4, out n)) { error = "--login-rate needs a whole number"; return null; }
                     settings = settings with { LoginRate = n };
                     break;
+                case "--trusted-proxy":
+                    if (!System.Net.IPAddress.TryParse(value, out var proxy)) { error = "--trusted-proxy needs an IP address"; return null; }
+                    settings = settings with { TrustedProxies = [.. settings.TrustedProxies, proxy] };
+                    break;
                 case "--refusal-delay-ms":
                     if (!Whole(value, 0, 60_000, out n)) { error = "--refusal-delay-ms needs a whole number from 0 to 60000"; return null; }
                     settings = settings with { RefusalDelayMs = n };
@@ -95,7 +107,7 @@ public sealed record ServerSettings
     }
 
     static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch"
-        or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms";
+        or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms" or "--trusted-proxy";
 
     static bool Whole(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
