@@ -2,8 +2,8 @@ namespace Brassmoor.Core;
 
 /// <summary>
 /// The hub scene: the 3D world, every manager and every screen. Loading builds the world step by step;
-/// activation creates every hub object (first pass, the event hub first) and then lets each subscribe
-/// (second pass).
+/// activation creates every hub object from <see cref="Parts"/>, in its order (first pass, the event hub
+/// first), and then lets each subscribe (second pass).
 /// </summary>
 public sealed class HubScene
 {
@@ -36,47 +36,97 @@ public sealed class HubScene
         load.Activate();
     }
 
+    /// <summary>
+    /// One step of the hub's making: the class it makes and how. <see cref="Make"/> returns what it made (or
+    /// found made), already added to the game; only a step of the scene's own structures may make nothing.
+    /// </summary>
+    public sealed record Part(Type Type, Func<HubScene, GameBehaviour?> Make)
+    {
+        public static Part Of<T>(Func<HubScene, T?> make) where T : GameBehaviour => new(typeof(T), hub => make(hub));
+    }
+
+    /// <summary>
+    /// Every manager and screen of the hub, in the order they are made: the event hub first, the state machine
+    /// last. Each singleton class of the game is here exactly once (a test holds the game to that), so a
+    /// manager is never missing by accident; whoever asks for one that is not here gets an error naming it.
+    /// </summary>
+    public static IReadOnlyList<Part> Parts { get; } = new[]
+    {
+        Part.Of(h => h.Add(new Manager_GameEvents())),
+        Part.Of(h =>
+        {
+            var content = h.m_content.Result;
+            var registry = h.Add(new Manager_Persistance(content));
+            ItemIcons.Register(h.m_game.Icons, content);
+            return registry;
+        }),
+        // The gang's managers come before the save store, so that they have subscribed to its fetch by
+        // the time a developer start announces one.
+        Part.Of(h => h.Add(new Manager_Inventory())),
+        Part.Of(h => h.Add(new Global_StartingGift())),
+        Part.Of(h => h.Add(new Manager_Camp { CowboySpots = h.m_scenery.CampCowboySpots, HorseSpots = h.m_scenery.CampHorseSpots })),
+        // The camp's pooled cowboys bring the physics world and the fight roster into being as they are made;
+        // these steps find them (and would make them, were the camp to make none).
+        Part.Of(h => PhysicsWorld.For(h.m_game)),
+        Part.Of(h => CombatRoster.For(h.m_game)),
+        Part.Of(h => h.Add(new Manager_Tents { TentObjects = h.m_scenery.CampTents })),
+        Part.Of(h => h.Add(new Manager_Saloon { OfferSpots = h.m_scenery.SaloonOfferSpots })),
+        Part.Of(h => h.Add(new UI_Saloon())),
+        Part.Of(h => h.Add(new UI_Sheriff())),
+        Part.Of(h => h.Add(new Manager_Fight())),
+        Part.Of(h =>
+        {
+            Manager_FightLocations.Build(h.m_game);
+            return Manager_FightLocations.For(h.m_game);
+        }),
+        Part.Of(h => Manager_Town.For(h.m_game)),
+        Part.Of(h => h.Add(new Manager_Saving())),
+        Part.Of(h =>
+        {
+            var camera = h.Add(new Player_Camera());
+            h.PlaceCamera(camera);
+            camera.CameraLocationsSaloon.AddRange(Manager_Saloon.Instance.CameraLocations);
+            return camera;
+        }),
+        Part.Of(h => h.Add(new UI_MainMenu())),
+        Part.Of(h => h.Add(new UI_PrivacyPolicy())),
+        Part.Of(h => h.Add(new UI_Login())),
+        Part.Of(h => h.Add(new UI_SponsorCard())),
+        Part.Of(h => h.Add(new UI_ScreenPrompt())),
+        Part.Of(h => h.Add(new UI_ConfirmationBox())),
+        Part.Of(h => h.Add(new Manager_Ads())),
+        Part.Of(h => h.Add(new UI_Loading())),
+        Part.Of(h => h.Add(new UI_Fade())),
+        Part.Of(h => h.AddCampFire()),
+        // The state machine comes last, so that when the saved game has been read every other manager
+        // has restored itself before the town is entered.
+        Part.Of(h => h.Add(new Manager_GameState
+        {
+            OverrideGameState = h.m_options.OverrideGameState,
+            OverrideState = h.m_options.OverrideState,
+        })),
+    };
+
+    T Add<T>(T behaviour) where T : GameBehaviour => m_game.Add(behaviour);
+
     void Activate()
     {
         var game = m_game;
         game.MakeCurrent();
 
         // First pass: every hub object exists (and registers) before any subscribes.
-        game.Add(new Manager_GameEvents());
-        var content = m_content.Result;
-        game.Add(new Manager_Persistance(content));
-        ItemIcons.Register(game.Icons, content);
-        // The gang's managers come before the save store, so that they have subscribed to its fetch by
-        // the time a developer start announces one.
-        game.Add(new Manager_Inventory());
-        game.Add(new Global_StartingGift());
-        game.Add(new Manager_Camp { CowboySpots = m_scenery.CampCowboySpots, HorseSpots = m_scenery.CampHorseSpots });
-        game.Add(new Manager_Tents { TentObjects = m_scenery.CampTents });
-        var saloon = game.Add(new Manager_Saloon { OfferSpots = m_scenery.SaloonOfferSpots });
-        game.Add(new UI_Saloon());
-        game.Add(new Manager_Fight());
-        Manager_FightLocations.Build(game);
-        game.Add(new Manager_Saving());
-        var camera = game.Add(new Player_Camera());
-        game.Add(new UI_MainMenu());
-        game.Add(new UI_PrivacyPolicy());
-        game.Add(new UI_Login());
-        game.Add(new UI_SponsorCard());
-        game.Add(new UI_ScreenPrompt());
-        game.Add(new UI_ConfirmationBox());
-        game.Add(new Manager_Ads());
-        game.Add(new UI_Loading());
-        game.Add(new UI_Fade());
-        PlaceCamera(camera);
-        camera.CameraLocationsSaloon.AddRange(saloon.CameraLocations);
-        AddStructures(game);
-        // The state machine comes last, so that when the saved game has been read every other manager
-        // has restored itself before the town is entered.
-        game.Add(new Manager_GameState
+        foreach (var part in Parts)
         {
-            OverrideGameState = m_options.OverrideGameState,
-            OverrideState = m_options.OverrideState,
-        });
+            var made = part.Make(this);
+            if (made == null)
+            {
+                if (typeof(ISingleton).IsAssignableFrom(part.Type)) throw new InvalidOperationException($"The hub made no {part.Type.Name}.");
+                continue;
+            }
+            if (made.GetType() != part.Type) throw new InvalidOperationException($"The hub's {part.Type.Name} step made a {made.GetType().Name}.");
+            // A singleton made twice is destroyed before it wakes: here that is a step listed twice, or one made too early.
+            if (made.IsDestroyed) throw new InvalidOperationException($"The hub made a second {part.Type.Name}; each is made by one step only.");
+        }
 
         // Second pass: subscriptions.
         game.RunStartPass();
@@ -100,11 +150,10 @@ public sealed class HubScene
         if (P("CameraLocationStable0") is { } stable) camera.CameraLocationsStable.Add(stable);
     }
 
-    void AddStructures(Game game)
-    {
-        // The camp's fire burns only while the gang is at camp.
-        if (m_scenery.Camp.FindChild("Fire") is { } fire)
-            game.Add(new Global_GameStateStructure(fire, GameState.Camp, GameState.CampCowboys, GameState.CampHorses,
-                GameState.Campaign, GameState.Story, GameState.Wilderness) { ActiveDuringTownFight = false });
-    }
+    /// <summary>The camp's fire burns only while the gang is at camp.</summary>
+    Global_GameStateStructure? AddCampFire() =>
+        m_scenery.Camp.FindChild("Fire") is { } fire
+            ? Add(new Global_GameStateStructure(fire, GameState.Camp, GameState.CampCowboys, GameState.CampHorses,
+                GameState.Campaign, GameState.Story, GameState.Wilderness) { ActiveDuringTownFight = false })
+            : null;
 }

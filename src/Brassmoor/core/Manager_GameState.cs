@@ -101,9 +101,10 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
         if (LastGameState != CurrentGameState && !CameraMoving()) LastGameState = CurrentGameState;
     }
 
+    // A game without a camera (a test takes it away; the fade rule allows for none) has nothing moving.
     static bool CameraMoving() => Player_Camera.InstanceOrNull?.CameraMoving == true;
 
-    static bool PrivacyPolicyAgreed() => UI_PrivacyPolicy.InstanceOrNull?.PrivacyPolicyAgreed ?? true;
+    static bool PrivacyPolicyAgreed() => UI_PrivacyPolicy.Instance.PrivacyPolicyAgreed;
 
     IEnumerator<Wait?> InitiateLogin()
     {
@@ -111,7 +112,7 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
 
         Events.GameStateEvents.OnNewGameState += SetGameState;
         StartLogin();
-        if (Manager_Saving.InstanceOrNull is { } saving) saving.OnFetchSaveDataComplete += SavingFetched;
+        Manager_Saving.Instance.OnFetchSaveDataComplete += SavingFetched;
         if (string.IsNullOrEmpty(Game.Backend.TitleId)) Game.Backend.TitleId = DefaultTitleId;
         if (OverrideGameState) SetGameState(OverrideState);
     }
@@ -372,11 +373,15 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
 
     public void PasswordRecovery()
     {
-        var email = UI_Login.Instance.Input_EmailPasswordRecovery.Text;
-        Backend.LoginWithEmail(email, RecoveryProbePassword, _ => { }, error =>
+        var window = UI_Login.Instance;
+        var email = window.Input_EmailPasswordRecovery.Text;
+        Backend.LoginWithEmail(email, RecoveryProbePassword, _ => window.RecoveryAnswered(), error =>
         {
             if (error.Message == BackendError.UserNotFound)
+            {
                 Prompt("BadThumbnail", "User not found", "There is not account registered with this email.");
+                window.RecoveryAnswered();
+            }
             else
             {
                 Log.Info("User exists");
@@ -387,8 +392,10 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
 
     public void SendPasswordRecoveryEmail()
     {
-        Backend.SendAccountRecoveryEmail(UI_Login.Instance.Input_EmailPasswordRecovery.Text,
-            () => Log.Info("Sent email"), error => Log.Error(error.Report));
+        var window = UI_Login.Instance;
+        Backend.SendAccountRecoveryEmail(window.Input_EmailPasswordRecovery.Text,
+            () => { Log.Info("Sent email"); window.RecoveryAnswered(); },
+            error => { Log.Error(error.Report); window.RecoveryAnswered(); });
     }
 
     // ---- Gang name ----

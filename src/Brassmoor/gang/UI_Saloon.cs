@@ -6,11 +6,13 @@ namespace Brassmoor.Gang;
 /// The saloon's screen: who is on offer, the hire button with its price, browsing between the offers, the
 /// countdown to the next new faces and the paid refresh, and the way back to town.
 /// </summary>
-public sealed class UI_Saloon : Singleton<UI_Saloon>
+public sealed class UI_Saloon : UI_Screen<UI_Saloon>
 {
     public const string RefreshTimePrefix = "New cowboys in: ";
 
-    public Canvas CanvasSaloon { get; private set; } = null!;
+    public UI_Saloon() : base(GameState.Saloon) { }
+
+    public Canvas CanvasSaloon => ScreenCanvas;
     public Panel PanelCowboyInfo { get; private set; } = null!;
     public Label Text_CowboyName { get; private set; } = null!;
     public Label Text_CowboyDetails { get; private set; } = null!;
@@ -33,7 +35,6 @@ public sealed class UI_Saloon : Singleton<UI_Saloon>
     public event Action OnNextCowboyButtonClick = delegate { };
 
     bool m_zeroRaised;
-    Routine? m_opening;
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     IAudio Audio => Game.Services.Audio;
@@ -41,7 +42,7 @@ public sealed class UI_Saloon : Singleton<UI_Saloon>
     protected override void Awake()
     {
         var registry = Manager_Persistance.Instance;
-        CanvasSaloon = Game.Ui.AddCanvas(new Canvas("CanvasSaloon", sortOrder: 50));
+        CreateCanvas("CanvasSaloon", sortOrder: 50);
 
         var bar = CanvasSaloon.Add(new Panel("PanelSaloonBar", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 18, 700, 150));
         ButtonPreviousCowboy = bar.Add(new Button("ButtonPreviousCowboy", "<", ButtonClick_PreviousCowboy, nameof(ButtonClick_PreviousCowboy)) { FontSize = 36, ClickSound = "" })
@@ -77,8 +78,6 @@ public sealed class UI_Saloon : Singleton<UI_Saloon>
         RefreshNowButton.Add(new Image("ImageRefreshDiamond", Rgba.White, registry.DiamondReference.ItemThumbnail).Place<Image>(Anchor.Right, 62, 0, 30, 30));
         Text_RefreshPrice = RefreshNowButton.Add(new Label("Text_RefreshPrice", "") { Face = FontFace.Title, FontSize = 24, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
             .Place<Label>(Anchor.Right, 10, 0, 48, 40);
-
-        CanvasSaloon.SetActive(false);
     }
 
     protected override void Start()
@@ -93,27 +92,12 @@ public sealed class UI_Saloon : Singleton<UI_Saloon>
         Text_RefreshPrice.Text = Manager_Saloon.Instance.PriceRefreshCowboys.Amount.ToString(CultureInfo.InvariantCulture);
     }
 
-    static bool CameraMoving() => Player_Camera.InstanceOrNull?.CameraMoving == true;
+    /// <summary>After every change of place: the screen opens in the saloon once the camera stands still, and goes the moment the saloon is left.</summary>
+    public void SetupSaloonUI() => FollowGameState();
 
-    /// <summary>After every change of place: the screen opens in the saloon once the camera stands still.</summary>
-    public void SetupSaloonUI()
-    {
-        m_opening?.Stop();
-        if (Manager_GameState.Instance.CurrentGameState != GameState.Saloon)
-        {
-            CanvasSaloon.SetActive(false);
-            return;
-        }
-        m_opening = StartRoutine(OpenWhenStill());
-    }
+    protected override bool ClosesAtOnce => true;
 
-    IEnumerator<Wait?> OpenWhenStill()
-    {
-        yield return Wait.Seconds(0.1f);
-        while (CameraMoving()) yield return Wait.Frame;
-        CanvasSaloon.SetActive(true);
-        UpdateSaloonButtons();
-    }
+    protected override void Opened() => UpdateSaloonButtons();
 
     public void UpdateCowboyRefreshTimer()
     {

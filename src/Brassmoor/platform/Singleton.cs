@@ -8,14 +8,30 @@ namespace Brassmoor.Platform;
 /// </summary>
 public abstract class Singleton<T> : GameBehaviour, ISingleton where T : Singleton<T>
 {
-    /// <summary>The game's instance; throws when the current game has none.</summary>
-    public static T Instance => InstanceOrNull
-        ?? throw new InvalidOperationException($"{typeof(T).Name} does not exist in the current game.");
+    /// <summary>
+    /// The game's instance. A game without one is a wiring fault: the error names the class and the game
+    /// it was asked of, and what that game does hold.
+    /// </summary>
+    public static T Instance => InstanceOrNull ?? throw Missing(Game.Current);
 
-    /// <summary>The game's instance, or null when there is none (or no game is current).</summary>
+    /// <summary>
+    /// The game's instance, or null when there is none (or no game is current). Only for callers to whom a
+    /// missing instance is a designed state, each saying why; everything else asks <see cref="Instance"/>.
+    /// </summary>
     public static T? InstanceOrNull => Game.Current?.GetSingleton<T>();
 
     public static bool HasInstance => InstanceOrNull != null;
+
+    static InvalidOperationException Missing(Game? game)
+    {
+        if (game == null)
+            return new InvalidOperationException(
+                $"{typeof(T).Name} was asked for with no game current on this thread of control; ask inside a running game or a game host.");
+        var held = game.Behaviours.Where(b => b is ISingleton && !b.IsDestroyed).Select(b => b.GetType().Name).ToList();
+        return new InvalidOperationException(
+            $"{typeof(T).Name} does not exist in the current game (seed {game.Seed}), which holds "
+            + (held.Count == 0 ? "no managers or screens." : $"{held.Count}: {string.Join(", ", held)}."));
+    }
 }
 
 /// <summary>Gives each singleton class a fixed slot, so looking an instance up is an array read.</summary>

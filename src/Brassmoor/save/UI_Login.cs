@@ -3,11 +3,19 @@ namespace Brassmoor.Save;
 /// <summary>
 /// The login window of the main menu (desktop): log in by user name or e-mail, register, or ask for a
 /// password-recovery e-mail. It opens once the privacy policy is agreed and closes when the game leaves
-/// the main menu.
+/// the main menu. Its fields hold no more than the back-end accepts, and a button that sends a request
+/// stays locked until the answer has come, so a quick second click sends nothing twice.
 /// </summary>
-public sealed class UI_Login : Singleton<UI_Login>
+public sealed class UI_Login : UI_Screen<UI_Login>
 {
-    public Canvas Canvas_Login { get; private set; } = null!;
+    /// <summary>The back-end's limits: a user name of at most 20 characters, an e-mail of 254, a password of 100.</summary>
+    public const int UsernameMaxLength = 20;
+    public const int EmailMaxLength = 254;
+    public const int PasswordMaxLength = 100;
+
+    public UI_Login() : base(GameState.MainMenu) { }
+
+    public Canvas Canvas_Login => ScreenCanvas;
     public Panel Window_Login { get; private set; } = null!;
     public TextInput Input_LoginUsernameEmail { get; private set; } = null!;
     public TextInput Input_LoginPassword { get; private set; } = null!;
@@ -21,6 +29,16 @@ public sealed class UI_Login : Singleton<UI_Login>
     public Panel Panel_Login { get; private set; } = null!;
     public Panel Panel_Register { get; private set; } = null!;
     public Panel Panel_Recovery { get; private set; } = null!;
+
+    /// <summary>The buttons that send a request to the back-end.</summary>
+    public Button ButtonLogin { get; private set; } = null!;
+    public Button ButtonRegister { get; private set; } = null!;
+    public Button ButtonRecovery { get; private set; } = null!;
+
+    /// <summary>What the window has sent and not yet had answered; its request buttons are locked meanwhile.</summary>
+    public enum RequestSetting { None, Login, Recovery }
+
+    public RequestSetting RequestOut { get; private set; }
 
     readonly string m_rememberMeSaveKey = "RememberMeKey";
 
@@ -39,7 +57,7 @@ public sealed class UI_Login : Singleton<UI_Login>
 
     protected override void Awake()
     {
-        Canvas_Login = Game.Ui.AddCanvas(new Canvas("Canvas_Login", sortOrder: 100));
+        CreateCanvas("Canvas_Login", sortOrder: 100);
         Window_Login = Canvas_Login.Add(new Panel("Window_Login", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 40, 640, 420));
 
         var tabs = new[] { ("TabLogin", "Log in"), ("TabRegister", "Register"), ("TabRecovery", "Lost password") };
@@ -51,38 +69,38 @@ public sealed class UI_Login : Singleton<UI_Login>
         }
 
         Panel_Login = Page("Panel_Login");
-        Input_LoginUsernameEmail = Field(Panel_Login, "Input_LoginUsernameEmail", "User name or e-mail", 0);
-        Input_LoginPassword = Field(Panel_Login, "Input_LoginPassword", "Password", 1, password: true);
+        // Either a user name or an e-mail goes here, so it holds an e-mail's length.
+        Input_LoginUsernameEmail = Field(Panel_Login, "Input_LoginUsernameEmail", "User name or e-mail", 0, EmailMaxLength);
+        Input_LoginPassword = Field(Panel_Login, "Input_LoginPassword", "Password", 1, PasswordMaxLength, password: true);
         Toggle_RememberMe = Panel_Login.Add(new Toggle("Toggle_RememberMe", "Remember me").Place<Toggle>(Anchor.TopLeft, 40, 176, 260, 36));
         Toggle_RememberMe.AddListener(_ => ToggleClick_RememberMe());
-        Panel_Login.Add(new Button("ButtonLogin", "Log in", ButtonClick_Login, nameof(ButtonClick_Login)) { ClickSound = "confirm" })
+        ButtonLogin = Panel_Login.Add(new Button("ButtonLogin", "Log in", ButtonClick_Login, nameof(ButtonClick_Login)) { ClickSound = "confirm" })
             .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
 
         Panel_Register = Page("Panel_Register");
-        Input_RegisterUsername = Field(Panel_Register, "Input_RegisterUsername", "User name", 0);
-        Input_RegisterEmail = Field(Panel_Register, "Input_RegisterEmail", "E-mail", 1);
-        Input_RegisterPassword = Field(Panel_Register, "Input_RegisterPassword", "Password", 2, password: true);
-        Panel_Register.Add(new Button("ButtonRegister", "Register", ButtonClick_Register, nameof(ButtonClick_Register)) { ClickSound = "confirm" })
+        Input_RegisterUsername = Field(Panel_Register, "Input_RegisterUsername", "User name", 0, UsernameMaxLength);
+        Input_RegisterEmail = Field(Panel_Register, "Input_RegisterEmail", "E-mail", 1, EmailMaxLength);
+        Input_RegisterPassword = Field(Panel_Register, "Input_RegisterPassword", "Password", 2, PasswordMaxLength, password: true);
+        ButtonRegister = Panel_Register.Add(new Button("ButtonRegister", "Register", ButtonClick_Register, nameof(ButtonClick_Register)) { ClickSound = "confirm" })
             .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
 
         Panel_Recovery = Page("Panel_Recovery");
         Panel_Recovery.Add(new Label("TextRecovery", "We'll send a telegram to the e-mail of your account.") { FontSize = 20 })
             .Place<Label>(Anchor.TopLeft, 30, 20, 530, 50);
-        Input_EmailPasswordRecovery = Field(Panel_Recovery, "Input_EmailPasswordRecovery", "E-mail", 1);
-        Panel_Recovery.Add(new Button("ButtonRecovery", "Send", RecoveryEmail, nameof(RecoveryEmail)))
+        Input_EmailPasswordRecovery = Field(Panel_Recovery, "Input_EmailPasswordRecovery", "E-mail", 1, EmailMaxLength);
+        ButtonRecovery = Panel_Recovery.Add(new Button("ButtonRecovery", "Send", RecoveryEmail, nameof(RecoveryEmail)))
             .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
 
         ShowPage(0);
-        Canvas_Login.SetActive(false);
     }
 
     Panel Page(string name) => Window_Login.Add(new Panel(name, PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 76, 592, 320));
 
-    static TextInput Field(Panel page, string name, string label, int row, bool password = false)
+    static TextInput Field(Panel page, string name, string label, int row, int maxLength, bool password = false)
     {
         float y = 14 + row * 72;
         page.Add(new Label(name + "Label", label) { FontSize = 18, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 40, y, 500, 24);
-        return page.Add(new TextInput(name, label, password).Place<TextInput>(Anchor.TopLeft, 40, y + 26, 512, 44));
+        return page.Add(new TextInput(name, label, password) { MaxLength = maxLength }.Place<TextInput>(Anchor.TopLeft, 40, y + 26, 512, 44));
     }
 
     public void ShowPage(int page)
@@ -106,56 +124,87 @@ public sealed class UI_Login : Singleton<UI_Login>
         Events.GameStateEvents.OnRegisterSuccess += SaveLoginCredentials;
     }
 
-    static bool Agreed() => UI_PrivacyPolicy.InstanceOrNull?.PrivacyPolicyAgreed ?? true;
+    /// <summary>The window opens in the main menu and closes when it is left, both only once the policy is agreed.</summary>
+    public void SetupLoginUI() => FollowGameState();
 
-    static bool CameraMoving() => Player_Camera.InstanceOrNull?.CameraMoving == true;
+    protected override bool ReadyToChange => UI_PrivacyPolicy.Instance.PrivacyPolicyAgreed;
 
-    public void SetupLoginUI() => StartRoutine(SetupLogin(Manager_GameState.Instance.CurrentGameState == GameState.MainMenu));
-
-    IEnumerator<Wait?> SetupLogin(bool mainMenu)
+    protected override void Opened()
     {
-        while (!Agreed()) yield return Wait.Frame;
-        if (mainMenu)
+        Window_Login.SetActive(true);
+        if (!Prefs.HasKey(m_rememberMeSaveKey)) return;
+        if (Prefs.GetInt(m_rememberMeSaveKey) != 1)
         {
-            yield return Wait.Seconds(0.1f);
-            while (CameraMoving()) yield return Wait.Frame;
-            Canvas_Login.SetActive(true);
-            Window_Login.SetActive(true);
-            if (Prefs.HasKey(m_rememberMeSaveKey))
-            {
-                if (Prefs.GetInt(m_rememberMeSaveKey) == 1)
-                {
-                    Toggle_RememberMe.SetIsOnWithoutNotify(true);
-                    if (Prefs.HasKey(UsernameSaveKey()))
-                    {
-                        Input_LoginUsernameEmail.Text = Prefs.GetString(UsernameSaveKey());
-                        if (Credentials.Get(DeviceTokenSaveKey()) != null)
-                        {
-                            Input_LoginPassword.Text = "";
-                            Input_LoginPassword.Placeholder = RememberedPlaceholder;
-                        }
-                        else
-                            // A password an older version kept: used for this one login, which brings a token, then erased.
-                            Input_LoginPassword.Text = Credentials.Get(PasswordSaveKey()) ?? "";
-                    }
-                }
-                else Toggle_RememberMe.SetIsOnWithoutNotify(false);
-            }
+            Toggle_RememberMe.SetIsOnWithoutNotify(false);
+            return;
         }
-        else if (Canvas_Login.ActiveSelf)
+        Toggle_RememberMe.SetIsOnWithoutNotify(true);
+        if (!Prefs.HasKey(UsernameSaveKey())) return;
+        Input_LoginUsernameEmail.Text = Prefs.GetString(UsernameSaveKey());
+        if (Credentials.Get(DeviceTokenSaveKey()) != null)
         {
-            yield return Wait.Seconds(0.1f);
-            while (CameraMoving()) yield return Wait.Frame;
-            Canvas_Login.SetActive(false);
+            Input_LoginPassword.Text = "";
+            Input_LoginPassword.Placeholder = RememberedPlaceholder;
         }
+        else
+            // A password an older version kept: used for this one login, which brings a token, then erased.
+            Input_LoginPassword.Text = Credentials.Get(PasswordSaveKey()) ?? "";
     }
 
-    public void ButtonClick_Login() => Events.GameStateEvents.LoginClick();
+    // ---- Requests ----
+
+    /// <summary>
+    /// Locks the request buttons for what is being sent. A login or a registration opens the loading wait and
+    /// keeps it open through the whole login that follows (a registration hands its wait to that login within
+    /// the same answer), so it is answered once no loading wait is open any more; a failure anywhere on the
+    /// way closes it. The recovery opens no wait: its answers call <see cref="RecoveryAnswered"/>.
+    /// </summary>
+    void Send(RequestSetting request)
+    {
+        RequestOut = request;
+        SetRequestButtonsInteractable(false);
+    }
+
+    void Answered()
+    {
+        RequestOut = RequestSetting.None;
+        SetRequestButtonsInteractable(true);
+    }
+
+    void SetRequestButtonsInteractable(bool interactable)
+    {
+        ButtonLogin.Interactable = interactable;
+        ButtonRegister.Interactable = interactable;
+        ButtonRecovery.Interactable = interactable;
+    }
+
+    /// <summary>The back-end has answered the recovery (whatever it said): the buttons can be used again.</summary>
+    public void RecoveryAnswered()
+    {
+        if (RequestOut == RequestSetting.Recovery) Answered();
+    }
+
+    protected override void Update()
+    {
+        // Once the main menu is left the login went through, and the window only waits to close: it stays locked.
+        if (RequestOut == RequestSetting.Login && UI_Loading.Instance.LoadCount <= 0
+            && Manager_GameState.Instance.CurrentGameState == GameState.MainMenu)
+            Answered();
+    }
+
+    public void ButtonClick_Login()
+    {
+        if (RequestOut != RequestSetting.None) return;
+        Send(RequestSetting.Login);
+        Events.GameStateEvents.LoginClick();
+    }
 
     public void ButtonClick_Register()
     {
+        if (RequestOut != RequestSetting.None) return;
         // The login that follows a registration uses the login fields.
         SetLoginCredentials();
+        Send(RequestSetting.Login);
         Events.GameStateEvents.RegisterClick();
     }
 
@@ -167,7 +216,12 @@ public sealed class UI_Login : Singleton<UI_Login>
 
     public void RecoveryEmail()
     {
-        if (Input_EmailPasswordRecovery.Text.Contains('@')) Events.GameStateEvents.RecoveryEmailClick();
+        if (RequestOut != RequestSetting.None) return;
+        if (Input_EmailPasswordRecovery.Text.Contains('@'))
+        {
+            Send(RequestSetting.Recovery);
+            Events.GameStateEvents.RecoveryEmailClick();
+        }
         else Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting(
             "BadThumbnail", "Unvalid email", "Please enter your email-address", Palette.Common));
     }
@@ -186,7 +240,7 @@ public sealed class UI_Login : Singleton<UI_Login>
     {
         if (!Toggle_RememberMe.IsOn) return;
         Prefs.SetString(UsernameSaveKey(), Input_LoginUsernameEmail.Text);
-        if (Manager_GameState.InstanceOrNull?.LastDeviceToken is { } token)
+        if (Manager_GameState.Instance.LastDeviceToken is { } token)
         {
             var old = Credentials.Get(DeviceTokenSaveKey());
             if (old != null && old != token) Game.Backend.RevokeDeviceToken(old, () => { }, e => Log.Warning("An old remembered login was not revoked: " + e.Message));

@@ -1,9 +1,11 @@
 namespace Brassmoor.Save;
 
 /// <summary>The privacy-policy panel: nothing is sent to the back-end before the player agrees.</summary>
-public sealed class UI_PrivacyPolicy : Singleton<UI_PrivacyPolicy>
+public sealed class UI_PrivacyPolicy : UI_Screen<UI_PrivacyPolicy>
 {
-    public Canvas Canvas_PrivacyPolicy { get; private set; } = null!;
+    public Canvas Canvas_PrivacyPolicy => ScreenCanvas;
+
+    public Panel Window_PrivacyPolicy { get; private set; } = null!;
 
     public bool PrivacyPolicyAgreed { get; private set; }
 
@@ -11,9 +13,9 @@ public sealed class UI_PrivacyPolicy : Singleton<UI_PrivacyPolicy>
 
     protected override void Awake()
     {
-        Canvas_PrivacyPolicy = Game.Ui.AddCanvas(new Canvas("Canvas_PrivacyPolicy", sortOrder: 500));
-        Canvas_PrivacyPolicy.Add(new Panel("PanelPrivacyDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 120) });
-        var window = Canvas_PrivacyPolicy.Add(new Panel("Window_PrivacyPolicy", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 36, 640, 400));
+        // Up from the first frame; Start hides it when the player agreed in an earlier run.
+        CreateCanvas("Canvas_PrivacyPolicy", sortOrder: 500, shown: true);
+        var window = Window_PrivacyPolicy = AddModalWindow("PanelPrivacyDim", "Window_PrivacyPolicy", Anchor.Bottom, 0, 36, 640, 400).Window;
         window.Add(new Label("TextPrivacyTitle", "Before we ride") { Face = FontFace.Title, FontSize = 36, Color = Palette.Cream })
             .Place<Label>(Anchor.Top, 0, 24, 560, 48);
         var page = window.Add(new Panel("PanelPrivacyText", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 84, 580, 190));

@@ -4,11 +4,12 @@ namespace Brassmoor.Screens;
 /// The game's own rewarded advert: a sponsor's card from the town's newspaper that the player watches for a
 /// few seconds, or skips. Watched to the end it reports a completed show; skipped, a skipped one.
 /// </summary>
-public sealed class UI_SponsorCard : Singleton<UI_SponsorCard>, IAdvertService
+public sealed class UI_SponsorCard : UI_Screen<UI_SponsorCard>, IAdvertService
 {
     public const float ShowSeconds = 5f;
 
-    public Canvas CanvasSponsorCard { get; private set; } = null!;
+    public Canvas CanvasSponsorCard => ScreenCanvas;
+    public Label TextSponsor { get; private set; } = null!;
     public Slider Slider_SponsorProgress { get; private set; } = null!;
     public Label TextSponsorCountdown { get; private set; } = null!;
 
@@ -26,19 +27,18 @@ public sealed class UI_SponsorCard : Singleton<UI_SponsorCard>, IAdvertService
 
     protected override void Awake()
     {
-        CanvasSponsorCard = Game.Ui.AddCanvas(new Canvas("CanvasSponsorCard", sortOrder: 950));
-        CanvasSponsorCard.Add(new Panel("PanelSponsorDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 3, 200) });
-        var card = CanvasSponsorCard.Add(new Panel("WindowSponsor", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 700, 380));
+        CreateCanvas("CanvasSponsorCard", sortOrder: 950);
+        // Darker than most dims: the card is all the player looks at while it runs.
+        var card = AddModalWindow("PanelSponsorDim", "WindowSponsor", Anchor.Center, 0, 0, 700, 380, new Rgba(10, 6, 3, 200)).Window;
         card.Add(new Label("TextSponsorHeading", "A word from our sponsor") { Face = FontFace.Title, FontSize = 34, Color = Palette.Cream })
             .Place<Label>(Anchor.Top, 0, 24, 640, 48);
         var page = card.Add(new Panel("PanelSponsorText", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 86, 620, 150));
-        page.Add(new Label("TextSponsor", s_sponsors[0]) { FontSize = 26 }).Place<Label>(Anchor.Stretch, 20, 14, 0, 0);
+        TextSponsor = page.Add(new Label("TextSponsor", s_sponsors[0]) { FontSize = 26 }).Place<Label>(Anchor.Stretch, 20, 14, 0, 0);
         Slider_SponsorProgress = card.Add(new Slider("Slider_SponsorProgress", interactable: false).Place<Slider>(Anchor.Bottom, -90, 44, 400, 22));
         TextSponsorCountdown = card.Add(new Label("TextSponsorCountdown", "") { FontSize = 20, Color = Palette.Cream })
             .Place<Label>(Anchor.Bottom, -90, 70, 400, 28);
         card.Add(new Button("ButtonSkipSponsor", "Skip", ButtonClick_Skip, nameof(ButtonClick_Skip)) { ClickSound = "cancel" })
             .Place<Button>(Anchor.BottomRight, 30, 26, 160, 54);
-        CanvasSponsorCard.SetActive(false);
     }
 
     public void Initialize(string gameId, bool testMode, Action<bool, string> onInitialized) => onInitialized(true, "sponsor cards ready");
@@ -66,8 +66,7 @@ public sealed class UI_SponsorCard : Singleton<UI_SponsorCard>, IAdvertService
         m_listener = listener;
         m_showing = placement;
         m_elapsed = 0;
-        var text = (Label)CanvasSponsorCard.Descendants().First(w => w.Name == "TextSponsor");
-        text.Text = s_sponsors[Game.LooksRandom.Range(0, s_sponsors.Length)];
+        TextSponsor.Text = s_sponsors[Game.LooksRandom.Range(0, s_sponsors.Length)];
         CanvasSponsorCard.SetActive(true);
         listener.OnAdvertShowStarted(placement);
     }

@@ -17,22 +17,51 @@ public sealed class TextInput : Widget
 
     public string Placeholder { get; set; }
     public bool Password { get; set; }
-    public int MaxLength { get; set; } = 64;
     public bool Interactable { get; set; } = true;
     public float FontSize { get; set; } = 22;
     public bool Focused { get; internal set; }
+
+    /// <summary>The field's default limit, for a field that does not set its own.</summary>
+    public const int DefaultMaxLength = 64;
+
+    /// <summary>
+    /// The most characters (UTF-16 units, as the back-end counts them) the field holds: typing, pasting and
+    /// setting <see cref="Text"/> all stop there. Lowering it cuts the text already in the field.
+    /// </summary>
+    public int MaxLength
+    {
+        get => m_maxLength;
+        set
+        {
+            m_maxLength = Math.Max(0, value);
+            if (m_text.Length > m_maxLength) Text = m_text;
+        }
+    }
+
+    int m_maxLength = DefaultMaxLength;
 
     public string Text
     {
         get => m_text;
         set
         {
-            var v = value ?? "";
-            if (v.Length > MaxLength) v = v[..MaxLength];
+            var v = Fit(value ?? "", m_maxLength);
             if (v == m_text) return;
             m_text = v;
             foreach (var action in m_onChanged.ToArray()) action(v);
         }
+    }
+
+    /// <summary>
+    /// The longest start of <paramref name="text"/> within <paramref name="max"/> units that does not end in
+    /// the first half of a surrogate pair: a cut character is left out whole, never sent half.
+    /// </summary>
+    public static string Fit(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int end = max;
+        if (end > 0 && char.IsHighSurrogate(text[end - 1]) && char.IsLowSurrogate(text[end])) end--;
+        return text[..end];
     }
 
     /// <summary>What the field shows: dots for a password.</summary>
