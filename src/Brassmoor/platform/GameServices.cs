@@ -34,6 +34,9 @@ public sealed class GameServices
     /// <summary>The folder of the authored content.</summary>
     public string ContentFolder { get; init; } = "content";
 
+    /// <summary>Tells whether a typed name holds a bad word; unless given, the word lists of the content folder, read when first asked for (no lists: every name passes).</summary>
+    public IProfanityFilter ProfanityFilter { get => field ??= WordListProfanityFilter.FromContentFolder(ContentFolder, Log); init; }
+
     /// <summary>True for a run with no window.</summary>
     public bool Headless { get; init; }
 
