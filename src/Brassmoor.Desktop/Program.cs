@@ -191,6 +191,7 @@ public static class Program
         DataFolder = dataDir,
         ContentFolder = ContentLocator.Find(),
         Headless = headless,
+        UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener(log),
     };
 
     static int RunHeadless(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stderr, StopSignals signals)

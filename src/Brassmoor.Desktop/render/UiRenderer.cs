@@ -282,6 +282,9 @@ internal sealed class UiRenderer : IDisposable
         Rounded(Inset(plankRect, Math.Max(1, u)), radius * 0.9f, Fade(Brass, alpha));
         var plank = Inset(plankRect, 3 * u);
         var wood = b.Pressed ? PlankPressed : b.Hovered ? PlankHover : Plank;
+        // The button's own colour tints the wood (a tab row's chosen plank).
+        var tint = b.Color;
+        wood = new Color((byte)(wood.R * tint.R / 255), (byte)(wood.G * tint.G / 255), (byte)(wood.B * tint.B / 255), (byte)(wood.A * tint.A / 255));
         Rounded(plank, radius * 0.7f, Fade(wood, alpha));
         // Grain and a lit top edge.
         float line = Math.Max(1, u);

@@ -8,9 +8,11 @@ namespace Brassmoor.Platform;
 /// a click moves the pointer to the widget's centre and presses and releases there, so a covered or
 /// hidden widget cannot be clicked. The host calls <see cref="Tick"/> before every frame.
 ///
-/// Steps (one a line; '#' starts a comment): click NAME, type NAME TEXT, toggle NAME on|off, key KEY,
-/// wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT, expect-state STATE,
-/// request-state STATE, screenshot FILE, quit. A step that waits gives up after 30 s of real time.
+/// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, type NAME TEXT,
+/// toggle NAME on|off, key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
+/// expect-state STATE, request-state STATE, screenshot FILE, say TEXT, quit. A NAME may end in a row
+/// index, InventoryButtons[1]: the second shown widget of that name. A step that waits gives up after
+/// 30 s of real time.
 /// </summary>
 public sealed class GameDriver
 {
@@ -83,6 +85,7 @@ public sealed class GameDriver
             IEnumerable<bool> step = verb switch
             {
                 "click" => Click(Arg(1)),
+                "click-world" => ClickWorld(Rest()),
                 "type" => TypeInto(Arg(1), parts.Length > 2 ? parts[2] : ""),
                 "toggle" => SetToggle(Arg(1), Arg(2)),
                 "key" => PressKey(Arg(1)),
@@ -95,7 +98,7 @@ public sealed class GameDriver
                 "screenshot" => Screenshot(Rest()),
                 "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, click-world, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -123,17 +126,45 @@ public sealed class GameDriver
         _ => true,
     };
 
-    /// <summary>Why <paramref name="name"/> cannot be used now, or null when it can (and then the widget).</summary>
-    string? Blocker(string name, bool mustBeClickable, out Widget? widget)
+    /// <summary>
+    /// A widget's address: its name, or its name and a row index (InventoryButtons[0], 0-based), which
+    /// picks among the shown widgets of that name in the order the screens list them.
+    /// </summary>
+    static (string Name, int? Index) Address(string address)
+    {
+        int open = address.LastIndexOf('[');
+        if (open > 0 && address.Length > open + 2 && address[^1] == ']'
+            && int.TryParse(address.AsSpan(open + 1, address.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            return (address[..open], index);
+        return (address, null);
+    }
+
+    /// <summary>Why no one shown widget answers to <paramref name="address"/>, or null and the widget.</summary>
+    string? FindShown(string address, out Widget? widget)
     {
         widget = null;
+        var (name, index) = Address(address);
         var all = m_game.Ui.FindAll(name);
         if (all.Count == 0) return $"there is no widget called {name}";
         var shown = all.Where(w => w.ActiveInHierarchy).ToList();
+        if (index is int i)
+        {
+            if (i < shown.Count) { widget = shown[i]; return null; }
+            return shown.Count == 0
+                ? $"{address} is past the end: no widget called {name} is shown ({all.Count} hidden)"
+                : $"{address} is past the end: {shown.Count} widget{(shown.Count == 1 ? "" : "s")} called {name} {(shown.Count == 1 ? "is" : "are")} shown ({name}[0] to {name}[{shown.Count - 1}])";
+        }
         if (shown.Count == 0) return $"{name} is hidden";
-        if (shown.Count > 1) return $"{shown.Count} widgets called {name} are shown";
+        if (shown.Count > 1) return $"{shown.Count} widgets called {name} are shown (pick one: {name}[0] to {name}[{shown.Count - 1}])";
         widget = shown[0];
-        if (widget.EffectiveAlpha < 0.5f || widget.AppearProgress < 1f) return $"{name} is still appearing";
+        return null;
+    }
+
+    /// <summary>Why <paramref name="name"/> cannot be used now, or null when it can (and then the widget).</summary>
+    string? Blocker(string name, bool mustBeClickable, out Widget? widget)
+    {
+        if (FindShown(name, out widget) is { } missing) return missing;
+        if (widget!.EffectiveAlpha < 0.5f || widget.AppearProgress < 1f) return $"{name} is still appearing";
         if (!mustBeClickable) return null;
         if (!Interactable(widget)) return $"{name} is locked";
         var hit = m_game.Ui.HitTest(widget.Rect.Center);
@@ -183,7 +214,8 @@ public sealed class GameDriver
         landed(true);
     }
 
-    IEnumerable<bool> ClickWhenFree(string name, Func<Widget, string?>? check = null)
+    /// <param name="clicked">Told the widget once the click has landed on it.</param>
+    IEnumerable<bool> ClickWhenFree(string name, Func<Widget, string?>? check = null, Action<Widget>? clicked = null)
     {
         bool done = false;
         var clock = Stopwatch.StartNew();
@@ -194,6 +226,7 @@ public sealed class GameDriver
                 yield return f;
             if (Done || widget == null) yield break;
             foreach (var f in PressOn(widget, ok => done = ok)) yield return f;
+            if (done) clicked?.Invoke(widget);
         }
     }
 
@@ -201,9 +234,9 @@ public sealed class GameDriver
 
     IEnumerable<bool> TypeInto(string name, string text)
     {
-        foreach (var f in ClickWhenFree(name, w => w is TextInput ? null : $"{name} is not a text field")) yield return f;
-        if (Done) yield break;
-        var field = (TextInput)m_game.Ui.FindAll(name).First(w => w.ActiveInHierarchy);
+        TextInput? field = null;
+        foreach (var f in ClickWhenFree(name, w => w is TextInput ? null : $"{name} is not a text field", w => field = (TextInput)w)) yield return f;
+        if (Done || field == null) yield break;
         // Select everything and type over it, as a player replacing a remembered entry would.
         field.Text = "";
         m_input.Type(text);
@@ -216,12 +249,88 @@ public sealed class GameDriver
     {
         if (onOff is not ("on" or "off")) { foreach (var f in Fail("toggle needs on or off")) yield return f; yield break; }
         bool want = onOff == "on";
-        foreach (var f in WaitFor(() => Blocker(name, true, out var w) ?? (w is Toggle ? null : $"{name} is not a toggle"), $"{name} to be clickable"))
+        Toggle? toggle = null;
+        foreach (var f in WaitFor(() => Blocker(name, true, out var w) ?? ((toggle = w as Toggle) != null ? null : $"{name} is not a toggle"), $"{name} to be clickable"))
             yield return f;
-        if (Done) yield break;
-        var toggle = (Toggle)m_game.Ui.FindAll(name).First(w => w.ActiveInHierarchy);
+        if (Done || toggle == null) yield break;
         if (toggle.IsOn != want)
             foreach (var f in ClickWhenFree(name)) yield return f;
+    }
+
+    // ---- The world ----
+
+    /// <summary>
+    /// Clicks a scene object as a player would tap it: the pointer goes down and up where the game's camera
+    /// shows the object, and the game picks what is under it. A screen's widget over that point takes the
+    /// click first, as it would a player's; the step then fails naming it.
+    /// </summary>
+    IEnumerable<bool> ClickWorld(string name)
+    {
+        if (name.Length == 0) { foreach (var f in Fail("click-world needs the name of a scene object")) yield return f; yield break; }
+        Vector2 at = default;
+        foreach (var f in WaitFor(() => WorldBlocker(name, out at), $"{name} to be clickable")) yield return f;
+        if (Done) yield break;
+        m_input.MovePointer(at);
+        yield return true;
+        m_input.Press(at);
+        yield return true;
+        var taker = m_game.Ui.PressedWidget;
+        m_input.Release(at);
+        yield return true;
+        if (taker != null)
+            foreach (var f in Fail($"{name} is covered by {taker.Name}, which took the click")) yield return f;
+    }
+
+    /// <summary>Why the scene object called <paramref name="name"/> cannot be clicked now, or null and the window pixel to press.</summary>
+    string? WorldBlocker(string name, out Vector2 pixel)
+    {
+        pixel = default;
+        SceneObject? any = null, shown = null;
+        foreach (var obj in m_game.Scene.All())
+        {
+            if (obj.Name != name) continue;
+            any ??= obj;
+            if (obj.ActiveInHierarchy) { shown = obj; break; }
+        }
+        if (any == null) return $"there is no scene object called {name}";
+        if (shown == null) return $"{name} is hidden";
+        if (m_game.Camera.Moving) return "the camera is moving";
+        var display = m_game.Services.Display;
+        if (m_game.Camera.WorldToScreen(AimPoint(shown), display) is not { } at) return $"{name} is off screen (behind the camera)";
+        if (at.X < 0 || at.Y < 0 || at.X >= display.Width || at.Y >= display.Height)
+            return $"{name} is off screen (at {at.X:0}, {at.Y:0} of a {display.Width} x {display.Height} window)";
+        pixel = at;
+        return null;
+    }
+
+    /// <summary>
+    /// Where a player would tap an object: the middle of the box around its shown shapes and those of its
+    /// children (a cowboy's body, not his boots), or its position when it has no shape.
+    /// </summary>
+    static Vector3 AimPoint(SceneObject obj)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var stack = new Stack<SceneObject>();
+        stack.Push(obj);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!o.ActiveSelf) continue;
+            if (o.Shape != ShapeKind.None && o.Color.A > 0)
+            {
+                // Every shape fits the unit box round its own origin.
+                var world = o.WorldMatrix;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f), world);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            foreach (var child in o.Children) stack.Push(child);
+        }
+        return min.X <= max.X ? (min + max) / 2f : obj.Position;
     }
 
     IEnumerable<bool> PressKey(string name)

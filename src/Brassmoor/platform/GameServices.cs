@@ -28,6 +28,9 @@ public sealed class GameServices
     /// <summary>The rewarded-video advert service, or null for the game's own sponsor card.</summary>
     public IAdvertService? Adverts { get; init; }
 
+    /// <summary>Opens web addresses in the device's browser; without a browser (headless, tests) it keeps them.</summary>
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
     /// <summary>Where the game's files live, or null for a run that keeps nothing.</summary>
     public string? DataFolder { get; init; }
 

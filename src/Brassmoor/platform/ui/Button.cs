@@ -22,6 +22,9 @@ public sealed class Button : Widget
     public float FontSize { get; set; } = 24;
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The colour the plank is tinted with (white leaves the wood as it is); a tab row marks its chosen button with it.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
     /// <summary>The sound its press makes.</summary>
     public string ClickSound { get; set; } = "click";
 
