@@ -18,7 +18,7 @@ public sealed class ItemColors
     public Rgba GoodColor { get; init; } = Rgba.Hex("#3FA34D");
     public Rgba BadColor { get; init; } = Rgba.Hex("#C8453A");
 
-    /// <summary>The colours of the current game's content, or the defaults.</summary>
+    /// <summary>The colours of the current game's content, or the defaults (outside a game, or in one without the registry).</summary>
     public static ItemColors Current => Manager_Persistance.InstanceOrNull?.Colors ?? Default;
 
     /// <summary>The colour of a rarity; anything outside the scale is drawn in the common colour.</summary>

@@ -78,6 +78,7 @@ public class Scriptable_Item
     /// <summary>The text shown in item prompts and previews.</summary>
     public virtual string DescriptionString()
     {
+        // Content is read outside any game too (the content checks), and in games holding only the registry.
         var registry = Manager_Persistance.InstanceOrNull;
         if (registry == null) return itemDescription;
         return BaseDescriptionString(registry.Content, Manager_Fight.InstanceOrNull?.ZoneIndex ?? 0);
@@ -137,6 +138,7 @@ public class Scriptable_Item
     public virtual string ComparedHatStatsString(Scriptable_Hat? comparingHat, int? cowboyLevel) => "";
 
     /// <summary>The level of the cowboy the camp shows, when there is one.</summary>
+    // Outside a game there is no camp, and so no displayed cowboy.
     protected static int? DisplayedCowboyLevel() => Manager_Persistance.InstanceOrNull?.DisplayedCowboyLevel?.Invoke();
 
     /// <summary>The markup start of the level line: bad when the cowboy is below the requirement.</summary>

@@ -63,12 +63,13 @@ public sealed class GameHost
     public string? SaveBeforeExit(Action? frame = null, TimeSpan? limit = null)
     {
         Game.MakeCurrent();
+        // Closed during the splash screen: the hub, and with it the save store, is not there yet.
         if (Manager_Saving.InstanceOrNull is not { } saving) return null;
         saving.BeginExitSave();
         if (!saving.ExitSaveFinished)
         {
             Game.Log.Info("Closing: writing what is due");
-            UI_Loading.InstanceOrNull?.ShowSaving();
+            UI_Loading.Instance.ShowSaving();
             frame ??= () => { Frame(); Thread.Sleep(1); };
             var waited = Stopwatch.StartNew();
             while (!saving.ExitSaveFinished && waited.Elapsed < (limit ?? ExitSaveLimit)) frame();

@@ -19,6 +19,7 @@ public sealed class Global_GameStateAnimation : GameBehaviour
 
     protected override void OnDestroy()
     {
+        // Destroyed with the game, the event hub may have gone first.
         Manager_GameEvents.InstanceOrNull?.GameStateEvents.OnGameStateIsSet -= OnStateSet;
     }
 

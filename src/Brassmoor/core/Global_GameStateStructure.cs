@@ -21,12 +21,13 @@ public sealed class Global_GameStateStructure : GameBehaviour
 
     protected override void OnDestroy()
     {
+        // Destroyed with the game, the event hub may have gone first.
         Manager_GameEvents.InstanceOrNull?.GameStateEvents.OnGameStateIsSet -= OnStateSet;
     }
 
     void OnStateSet()
     {
-        bool show = Manager_Fight.InstanceOrNull?.IsTownFight() == true
+        bool show = Manager_Fight.Instance.IsTownFight()
             ? ActiveDuringTownFight
             : ActiveOnStates.Contains(Manager_GameState.Instance.CurrentGameState);
         if (InstantActivation && show)
@@ -40,6 +41,7 @@ public sealed class Global_GameStateStructure : GameBehaviour
     IEnumerator<Wait?> ApplyLater(bool show)
     {
         yield return Wait.Seconds(0.1f);
+        // A game without a camera (a test takes it away) has nothing moving.
         while (Player_Camera.InstanceOrNull?.CameraMoving == true) yield return Wait.Frame;
         Structure.SetActive(show);
     }

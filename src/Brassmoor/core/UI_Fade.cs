@@ -40,13 +40,14 @@ public sealed class UI_Fade : Singleton<UI_Fade>
     /// <summary>The fade rule: whether the screen should be black now.</summary>
     public bool CanFade()
     {
+        // The rule has an answer for a game without a camera (a test takes it away): black.
         var camera = Player_Camera.InstanceOrNull;
-        var states = Manager_GameState.InstanceOrNull;
-        if (camera != null && camera.CameraMoving && states != null)
+        if (camera != null && camera.CameraMoving)
         {
+            var states = Manager_GameState.Instance;
             var current = states.CurrentGameState;
             var last = states.LastGameState;
-            bool townFight = Manager_Fight.InstanceOrNull?.IsTownFight() == true;
+            bool townFight = Manager_Fight.Instance.IsTownFight();
             bool fades = current switch
             {
                 GameState.Fight => true,
@@ -60,7 +61,7 @@ public sealed class UI_Fade : Singleton<UI_Fade>
             };
             if (fades) return true;
         }
-        return camera == null || ForceFade || Manager_Fight.InstanceOrNull?.LoadingComputerCowboysSpawn == true;
+        return camera == null || ForceFade || Manager_Fight.Instance.LoadingComputerCowboysSpawn;
     }
 
     public bool IsBlack() => CurrentAlphaValue == 1f;

@@ -13,7 +13,7 @@ public sealed class UI_Loading : Singleton<UI_Loading>
     /// <summary>Back-end waits under way.</summary>
     public int LoadCount { get; private set; }
 
-    static bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
+    static bool DeveloperStart => Manager_GameState.Instance.OverrideGameState;
 
     protected override void Awake()
     {

@@ -282,7 +282,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     protected override void Start()
     {
-        if (Manager_GameEvents.InstanceOrNull is not { } events) return;
+        var events = Manager_GameEvents.Instance;
         events.FightEvents.OnPlayerWin += StopFighting;
         events.FightEvents.OnHideHealthBars += SetupHealthBar;
     }
@@ -291,6 +291,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         m_roster?.Leave(this);
         if (m_bulletStart is { IsDestroyed: false } bullet) Game.Scene.Destroy(bullet);
+        // Destroyed with the game, the event hub may have gone first.
         if (Manager_GameEvents.InstanceOrNull is not { } events) return;
         events.FightEvents.OnPlayerWin -= StopFighting;
         events.FightEvents.OnHideHealthBars -= SetupHealthBar;
@@ -423,7 +424,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     bool ShouldRun()
     {
-        if (Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.MainMenu) return false;
+        if (Manager_GameState.Instance.CurrentGameState == GameState.MainMenu) return false;
         return DEBUGForceFighting || Fighting || TargetPracticeObjects.Count > 0;
     }
 

@@ -190,12 +190,12 @@ public sealed class AI_Movement : GameBehaviour
 
     protected override void Start()
     {
-        if (Manager_GameEvents.InstanceOrNull is not { } events) return;
+        var events = Manager_GameEvents.Instance;
         m_subscribedDisplay = IsDisplay;
         if (m_subscribedDisplay)
         {
             events.CampEvents.OnNewTentIsFinished += IK_Celebrate;
-            if (Manager_Saloon.InstanceOrNull is { } saloon) saloon.OnCowboyHire += IK_Celebrate;
+            Manager_Saloon.Instance.OnCowboyHire += IK_Celebrate;
             events.CowboyEvents.OnNewCowboyDisplay += TryMakeCuriousSound;
             if (SceneObject is { } root) ChildrenLocationResets.Add(new ChildrenLocationResetSetting(root, root.LocalPosition, root.LocalRotation));
         }
@@ -208,6 +208,7 @@ public sealed class AI_Movement : GameBehaviour
     {
         m_combat.OnFire -= Recoil;
         m_combat.OnHit -= HitBodyRecoil;
+        // Destroyed with the game, the event hub and the saloon may have gone first.
         if (Manager_GameEvents.InstanceOrNull is { } events)
         {
             events.FightEvents.OnPlayerWin -= FightWinCelebration;
@@ -218,6 +219,7 @@ public sealed class AI_Movement : GameBehaviour
                 events.CowboyEvents.OnNewCowboyDisplay -= TryMakeCuriousSound;
             }
         }
+        // The town's list is made when the first display cowboy shows: with none, there is nothing to take off.
         if (HeadLocation != null) Manager_Town.InstanceOrNull?.RemovePointOfInterest(HeadLocation);
         m_legLeftStepRoutine.Active = m_legRightStepRoutine.Active = false;
         var scene = Game.Scene;
@@ -1016,8 +1018,8 @@ public sealed class AI_Movement : GameBehaviour
     public SceneObject? CurrentPointOfInterest { get; private set; }
     float m_newPointOfInterestTimer;
 
-    bool IsSaloonDisplayed => AICharacter is { } me && Manager_Saloon.InstanceOrNull?.CurrentDisplayedCowboy == me;
-    bool IsCampDisplayed => AICharacter is { } me && Manager_Camp.InstanceOrNull?.CurrentDisplayedCowboy == me;
+    bool IsSaloonDisplayed => AICharacter is { } me && Manager_Saloon.Instance.CurrentDisplayedCowboy == me;
+    bool IsCampDisplayed => AICharacter is { } me && Manager_Camp.Instance.CurrentDisplayedCowboy == me;
 
     /// <summary>The head looks at something: asked to, dazed, or the cowboy the saloon or camp is showing.</summary>
     public bool LookIkCanBeActive() =>
@@ -1030,8 +1032,9 @@ public sealed class AI_Movement : GameBehaviour
     void LookAround(float dt)
     {
         if (!CharacterPoser || LookTarget == null) return;
+        // A game without a camera (a test takes it away) gives nothing to look at.
         var camera = Player_Camera.InstanceOrNull?.NPCLookAtLocation;
-        if (Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.CampCowboys && IsCampDisplayed)
+        if (Manager_GameState.Instance.CurrentGameState == GameState.CampCowboys && IsCampDisplayed)
         {
             if (camera != null) LookTowards(camera.Position, m_lookIKLerpStrength, dt);
         }
@@ -1111,6 +1114,7 @@ public sealed class AI_Movement : GameBehaviour
     /// <summary>Hidden: its head is no longer looked at, it goes back to where it was set out, and its legs stop.</summary>
     void OnHidden()
     {
+        // The town's list is made when the first display cowboy shows: with none, there is nothing to take off.
         if (IsDisplay && HeadLocation != null) Manager_Town.InstanceOrNull?.RemovePointOfInterest(HeadLocation);
         for (int i = 0; i < ChildrenLocationResets.Count; i++)
         {
@@ -1129,7 +1133,7 @@ public sealed class AI_Movement : GameBehaviour
     /// </summary>
     public void IK_Celebrate()
     {
-        bool inCamp = Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Camp && SceneObject is { ActiveInHierarchy: true };
+        bool inCamp = Manager_GameState.Instance.CurrentGameState == GameState.Camp && SceneObject is { ActiveInHierarchy: true };
         if (!IsSaloonDisplayed && !inCamp) return;
         if (Celebrating || CelebrationIKPositions == null) return;
         StartRoutine(Celebrate());

@@ -110,7 +110,7 @@ public sealed class Global_FightSetup : GameBehaviour
     }
 
     /// <summary>The active location of the running game, or none.</summary>
-    public static Global_FightSetup? ActiveFightSetup => Manager_FightLocations.InstanceOrNull?.ActiveFightSetup;
+    public static Global_FightSetup? ActiveFightSetup => Manager_FightLocations.Instance.ActiveFightSetup;
 
     /// <summary>The location's name (for the developer log and the content checks).</summary>
     public string LocationName { get; }
@@ -186,17 +186,16 @@ public sealed class Global_FightSetup : GameBehaviour
 
     protected override void Start()
     {
-        if (Manager_GameEvents.InstanceOrNull is { } events)
-        {
-            events.GameStateEvents.OnGameStateIsSet += SetStructureActiveState;
-            events.FightEvents.OnPlayerWin += RemoveActiveFight;
-            events.FightEvents.OnComputerWin += RemoveActiveFight;
-        }
-        if (Manager_Saving.InstanceOrNull is { } saving) saving.OnFetchSaveDataComplete += SetupFightSave;
+        var events = Manager_GameEvents.Instance;
+        events.GameStateEvents.OnGameStateIsSet += SetStructureActiveState;
+        events.FightEvents.OnPlayerWin += RemoveActiveFight;
+        events.FightEvents.OnComputerWin += RemoveActiveFight;
+        Manager_Saving.Instance.OnFetchSaveDataComplete += SetupFightSave;
     }
 
     protected override void OnDestroy()
     {
+        // Destroyed with the game, the event hub, the save store and the locations' registry may have gone first.
         if (Manager_GameEvents.InstanceOrNull is { } events)
         {
             events.GameStateEvents.OnGameStateIsSet -= SetStructureActiveState;
@@ -244,12 +243,13 @@ public sealed class Global_FightSetup : GameBehaviour
     /// <summary>The fight is over (won or lost): this location is no longer the active one.</summary>
     public void RemoveActiveFight()
     {
+        // Also run as the location is destroyed with the game, when the registry may have gone first.
         if (Manager_FightLocations.InstanceOrNull is { } locations && locations.ActiveFightSetup == this)
             locations.ActiveFightSetup = null;
     }
 
     static bool FightPhase() =>
-        Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Fight || Manager_Fight.InstanceOrNull?.IsTownFight() == true;
+        Manager_GameState.Instance.CurrentGameState == GameState.Fight || Manager_Fight.Instance.IsTownFight();
 
     void RunSetup(bool show)
     {
@@ -261,6 +261,7 @@ public sealed class Global_FightSetup : GameBehaviour
     IEnumerator<Wait?> SetupRoutine(bool show)
     {
         yield return Wait.Seconds(0.1f);
+        // A game without a camera (a test takes it away) has nothing moving.
         while (Player_Camera.InstanceOrNull?.CameraMoving == true) yield return Wait.Frame;
 
         foreach (var movement in WildernessMovements)
@@ -283,7 +284,8 @@ public sealed class Global_FightSetup : GameBehaviour
     /// <summary>After the saved game is read: which treasures have been collected on earlier visits.</summary>
     public void SetupFightSave()
     {
-        if (WildernessSaveID is not { ID.Length: > 0 } saveId || Manager_Saving.InstanceOrNull is not { } saving) return;
+        if (WildernessSaveID is not { ID.Length: > 0 } saveId) return;
+        var saving = Manager_Saving.Instance;
         TreasureIndexSave = new TreasureSaveSetting();
         foreach (var entry in saving.MiscData.SaveContent)
             if (entry.ID == saveId.ID && TreasureSaveSetting.FromJson(entry.SaveValue) is { } record)
@@ -309,7 +311,8 @@ public sealed class Global_FightSetup : GameBehaviour
             Log.Warning($"Fight location {LocationName} has treasures but no save key; its treasure state is not saved.");
             return;
         }
-        Manager_Saving.InstanceOrNull?.AddSaveData(saveId.ID, TreasureIndexSave.ToJson(), Manager_Saving.Instance.MiscData);
+        var saving = Manager_Saving.Instance;
+        saving.AddSaveData(saveId.ID, TreasureIndexSave.ToJson(), saving.MiscData);
     }
 
     /// <summary>How many of the location's treasures are still to be found.</summary>

@@ -58,7 +58,7 @@ public sealed class Global_Treasure : GameBehaviour, IContactHandler
         if (Collected) return;
         Collected = true;
         ParentSetup?.SaveTreasureProgress();
-        if (Treasure != null) Manager_Inventory.InstanceOrNull?.AddItem(Treasure.Item, Treasure.Amount);
+        if (Treasure != null) Manager_Inventory.Instance.AddItem(Treasure.Item, Treasure.Amount);
         Game.Services.Audio.PlayEffect(Sound_Collect);
         FloatingText?.Show(FoundText(), true, true);
         TriggerDeactivation.SetActive(false);

@@ -167,7 +167,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     static Manager_Persistance Registry => Manager_Persistance.Instance;
-    GameState State => Manager_GameState.InstanceOrNull?.CurrentGameState ?? GameState.MainMenu;
+    GameState State => Manager_GameState.Instance.CurrentGameState;
 
     public static string m_zoneSaveKey() => "Zone";
     public static string m_fightSaveKey() => "Fight";
@@ -210,8 +210,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
 
     protected override void Awake()
     {
-        if (ZonesRewardCycle.Count == 0 && Manager_Persistance.InstanceOrNull is { } registry)
-            ZonesRewardCycle = FightLadderContent.ZonesRewardCycle(registry);
+        if (ZonesRewardCycle.Count == 0) ZonesRewardCycle = FightLadderContent.ZonesRewardCycle(Registry);
     }
 
     protected override void Start()
@@ -220,7 +219,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         events.FightEvents.OnFightPick += PrepareComputerCowboys;
         events.GameStateEvents.OnGameStateIsSet += SetupFightSettings;
         events.SheriffEvents.OnBountyAccepted += SaveNewBounty;
-        if (Manager_Saving.InstanceOrNull is { } saving) saving.OnFetchSaveDataComplete += SetupCampaignMapSaveData;
+        Manager_Saving.Instance.OnFetchSaveDataComplete += SetupCampaignMapSaveData;
     }
 
     // =====================================================================================================
@@ -298,7 +297,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
 
     static void SavePlayerValue(string key, int value)
     {
-        if (Manager_Saving.InstanceOrNull is not { } saving) return;
+        var saving = Manager_Saving.Instance;
         saving.AddSaveData(key, value.ToString(CultureInfo.InvariantCulture), saving.PlayerData);
     }
 
@@ -317,15 +316,15 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         if (!save) return;
         var key = FreeBountyKey(bounty.ZoneIndex, bounty.FightIndex);
         m_bountyKeys[bounty] = key;
-        if (Manager_Saving.InstanceOrNull is { } saving) saving.AddSaveData(key, bounty.ToJson(), saving.MiscData);
+        var saving = Manager_Saving.Instance;
+        saving.AddSaveData(key, bounty.ToJson(), saving.MiscData);
     }
 
     string FreeBountyKey(int zone, int fight)
     {
         var key = m_bountySaveKey(zone, fight);
         var taken = new HashSet<string>(m_bountyKeys.Values, StringComparer.Ordinal);
-        if (Manager_Saving.InstanceOrNull is { } saving)
-            foreach (var entry in saving.MiscData.SaveContent) taken.Add(entry.ID);
+        foreach (var entry in Manager_Saving.Instance.MiscData.SaveContent) taken.Add(entry.ID);
         if (!taken.Contains(key)) return key;
         for (int n = 2; ; n++)
         {
@@ -342,7 +341,8 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         ActiveBounties.Remove(bounty);
         var key = m_bountyKeys.GetValueOrDefault(bounty) ?? m_bountySaveKey(bounty.ZoneIndex, bounty.FightIndex);
         m_bountyKeys.Remove(bounty);
-        if (Manager_Saving.InstanceOrNull is { } saving) saving.RemoveSaveData(key, saving.MiscData);
+        var saving = Manager_Saving.Instance;
+        saving.RemoveSaveData(key, saving.MiscData);
     }
 
     public bool IsBountyFight() => TryGetFightBounty() != null;
@@ -544,9 +544,9 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         if (enemyIndex < GetAvailableAmountOfHats() && GetRandomNPCHat(enemyIndex) is { } hat) record.ID_EquippedHat = hat.ID;
         // Looks change nothing in a fight, so they come from the looks stream.
         var looks = Game.LooksRandom;
-        var saloon = Manager_Saloon.InstanceOrNull;
+        var saloon = Manager_Saloon.Instance;
         var appearance = Registry.Appearance;
-        var bodies = saloon?.BaddiesBodyMeshes() ?? appearance.BaddieMaleBodyMeshes.Concat(appearance.BaddieFemaleBodyMeshes).ToList();
+        var bodies = saloon.BaddiesBodyMeshes();
         if (bodies.Count > 0) record.ID_BodyMesh = bodies[looks.Range(0, bodies.Count)].ID;
         if (appearance.Hairs.Count > 0) record.ID_Hair = appearance.Hairs[looks.Range(0, appearance.Hairs.Count)].ID;
         if (appearance.SkinMaterials.Count > 0) record.ID_SkinMaterial = appearance.SkinMaterials[looks.Range(0, appearance.SkinMaterials.Count)].ID;
@@ -587,7 +587,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         if (IsTownFight())
         {
             PrepareComputerCowboys();
-            var town = Manager_FightLocations.InstanceOrNull?.TownFightStructure;
+            var town = Manager_FightLocations.Instance.TownFightStructure;
             if (town == null) ReportMissingLocation("The town has no fight location.");
             else town.SetFightStructure();
         }
@@ -613,14 +613,14 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
     /// <summary>The location of the fight being entered; none (with a prompt) when the content has none for it.</summary>
     public Global_FightSetup? ChooseFightLocation()
     {
-        var locations = Manager_FightLocations.InstanceOrNull;
+        var locations = Manager_FightLocations.Instance;
         if (CurrentFightType == FightTypeSetting.Wilderness)
         {
             var wild = Pick.WildernessFightSetup;
             if (wild == null) ReportMissingLocation($"Wilderness chapter {Pick.WildernessChapterPickIndex} has no fight location.");
             return wild;
         }
-        int count = locations?.FightStructures.Count ?? 0;
+        int count = locations.FightStructures.Count;
         int r = Game.Random.Range(0, count - 1);
         int k = CurrentFightType switch
         {
@@ -628,7 +628,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
             FightTypeSetting.Campaign => Pick.DisplayedZoneIndex,
             _ => r,
         };
-        var found = locations?.GetCampaignFightSetup(k);
+        var found = locations.GetCampaignFightSetup(k);
         if (found == null) ReportMissingLocation($"No fight location answers index {k} ({count} campaign locations).");
         return found;
     }
@@ -645,6 +645,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         m_enemyZoneSpawnIndex = 0;
         LoadingComputerCowboysSpawn = true;
         yield return Wait.Seconds(0.1f);
+        // A game without a camera (a test takes it away) has nothing moving.
         while (Player_Camera.InstanceOrNull?.CameraMoving == true) yield return Wait.Frame;
         yield return Wait.Seconds(0.1f);
         SpawnComputerCowboys();
@@ -804,7 +805,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         AllyCowboys.Clear();
         m_combat.Clear();
         m_fightHorses.Clear();
-        CombatRoster.InstanceOrNull?.ResetSettings();
+        CombatRoster.Instance.ResetSettings();
     }
 
     void DestroyCowboy(AI_Character cowboy)
@@ -867,7 +868,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
             Pick.CurrentPVPFightType, Timed: type != FightTypeSetting.Wilderness && !townFight);
 
         OnFightSetupEnd();
-        foreach (var location in Manager_FightLocations.InstanceOrNull?.AllLocations ?? new List<Global_FightSetup>())
+        foreach (var location in Manager_FightLocations.Instance.AllLocations)
             if (location == Global_FightSetup.ActiveFightSetup) location.SetupEnd();
         FightIsActive = true;
         PlayerWin = ComputerWin = false;
@@ -1065,7 +1066,7 @@ public sealed class Manager_Fight : Singleton<Manager_Fight>
         if (fight is { Type: FightTypeSetting.Campaign, Bounty: { } bounty }) RemoveBounty(bounty);
         UnsubscribeDeaths();
         FightIsActive = false;
-        CombatRoster.InstanceOrNull?.EndFight();
+        CombatRoster.Instance.EndFight();
     }
 
     // =====================================================================================================

@@ -115,7 +115,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         var states = Manager_GameState.Instance;
         var s = states.CurrentGameState;
         var l = states.LastGameState;
-        if (s == GameState.Fight || (s == GameState.Town && Manager_Fight.InstanceOrNull?.IsTownFight() == true))
+        if (s == GameState.Fight || (s == GameState.Town && Manager_Fight.Instance.IsTownFight()))
         {
             m_move?.Stop();
             CameraMoving = true;
@@ -124,7 +124,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         }
         var (place, fade) = s switch
         {
-            GameState.Saloon => (At(CameraLocationsSaloon, Manager_Saloon.InstanceOrNull?.CurrentDisplayedCowboyIndex ?? 0), l is GameState.Camp or GameState.Campaign),
+            GameState.Saloon => (At(CameraLocationsSaloon, Manager_Saloon.Instance.CurrentDisplayedCowboyIndex), l is GameState.Camp or GameState.Campaign),
             GameState.Camp => (CameraLocationCamp, l is GameState.Fight or GameState.Town),
             GameState.Town => (CameraLocationTown, l is GameState.Camp or GameState.Fight),
             GameState.Campaign => (CameraLocationCampaignMap, l == GameState.Fight),
@@ -149,18 +149,18 @@ public sealed class Player_Camera : Singleton<Player_Camera>
 
     /// <summary>Where the camp shows its displayed cowboy from.</summary>
     static SceneObject? DisplayedCowboyPlace() =>
-        Manager_Camp.InstanceOrNull is { CurrentDisplayedCowboy: { } cowboy } camp ? camp.SpotOf(cowboy)?.CameraLocation : null;
+        Manager_Camp.Instance is { CurrentDisplayedCowboy: { } cowboy } camp ? camp.SpotOf(cowboy)?.CameraLocation : null;
 
     /// <summary>Where the camp shows its displayed horse from.</summary>
     static SceneObject? DisplayedHorsePlace() =>
-        Manager_Camp.InstanceOrNull is { CurrentDisplayedHorse: { } horse } camp ? camp.SpotOf(horse)?.CameraLocation : null;
+        Manager_Camp.Instance is { CurrentDisplayedHorse: { } horse } camp ? camp.SpotOf(horse)?.CameraLocation : null;
 
     /// <summary>Waits for the fight manager to make a location active, then flies there behind the fade.</summary>
     IEnumerator<Wait?> FightCamera()
     {
         Global_FightSetup? setup;
         float waited = 0;
-        while ((setup = Manager_FightLocations.InstanceOrNull?.ActiveFightSetup) == null)
+        while ((setup = Manager_FightLocations.Instance.ActiveFightSetup) == null)
         {
             // No location will come (the fight could not be set up): stand still, so the fade clears
             // and the player sees why, instead of a black screen for ever.
@@ -188,7 +188,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     {
         CameraMoving = true;
         if (fade)
-            while (UI_Fade.InstanceOrNull is { } f && !f.IsBlack()) yield return Wait.Frame;
+            while (!UI_Fade.Instance.IsBlack()) yield return Wait.Frame;
         float progress = 0;
         var startPosition = PlayerCamera.Position;
         var startRotation = PlayerCamera.Rotation;
@@ -251,7 +251,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
                 if (location != null && GangCentre() is { } centre)
                     m_viewPosition = Vector3.Lerp(m_viewPosition, centre + (location.CameraStartPosition - location.DropZoneStartPosition), step);
             }
-            else if (location != null && !fight.PlayerWin && !fight.ComputerWin && UI_Fade.InstanceOrNull?.IsBlack() == true)
+            else if (location != null && !fight.PlayerWin && !fight.ComputerWin && UI_Fade.Instance.IsBlack())
             {
                 // The gang is being placed: behind the black screen the view takes the location's own place.
                 PlaceViewAt(location);
@@ -275,13 +275,13 @@ public sealed class Player_Camera : Singleton<Player_Camera>
 
     /// <summary>The fight manager while a hunt in the wilderness is on screen, else none.</summary>
     static Manager_Fight? Hunt() =>
-        Manager_Fight.InstanceOrNull is { CurrentFightType: Manager_Fight.FightTypeSetting.Wilderness } fight
-        && Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Fight ? fight : null;
+        Manager_Fight.Instance is { CurrentFightType: Manager_Fight.FightTypeSetting.Wilderness } fight
+        && Manager_GameState.Instance.CurrentGameState == GameState.Fight ? fight : null;
 
     /// <summary>Where the player's living cowboys stand on average; none when the whole gang is down.</summary>
     static Vector3? GangCentre()
     {
-        if (CombatRoster.InstanceOrNull is not { } roster) return null;
+        var roster = CombatRoster.Instance;
         var sum = Vector3.Zero;
         int alive = 0;
         var side = roster.PlayerCowboys;

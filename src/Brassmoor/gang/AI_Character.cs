@@ -175,7 +175,7 @@ public class AI_Character : GameBehaviour
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     static Manager_Persistance Registry => Manager_Persistance.Instance;
 
-    bool IsDisplayedCampCowboy => Manager_Camp.InstanceOrNull?.CurrentDisplayedCowboy == this;
+    bool IsDisplayedCampCowboy => Manager_Camp.Instance.CurrentDisplayedCowboy == this;
 
     public string m_cowboySaveKey() => "Cowboy_" + CurrentSetup.CharacterID;
 
@@ -190,6 +190,7 @@ public class AI_Character : GameBehaviour
 
     protected override void OnDestroy()
     {
+        // Destroyed with the game, the event hub may have gone first.
         if (Manager_GameEvents.InstanceOrNull is not { } events) return;
         events.CowboyEvents.OnEquipItem -= EquipNewItem;
         events.CowboyEvents.OnUnequipItem -= UnequipItem;
@@ -260,7 +261,7 @@ public class AI_Character : GameBehaviour
     /// </summary>
     public void GiveExp()
     {
-        if (Manager_Camp.InstanceOrNull is not { } camp || !camp.IsOwnedObject(this)) return;
+        if (!Manager_Camp.Instance.IsOwnedObject(this)) return;
         var fight = Manager_Fight.Instance;
         var id = CurrentSetup.CharacterID;
         if (!fight.PlayerCowboys.Any(c => c.CurrentSetup.CharacterID == id)) return;
@@ -393,7 +394,7 @@ public class AI_Character : GameBehaviour
     /// <summary>Rides the camp's displayed horse (the caller has taken it from any earlier rider).</summary>
     public void EquipHorse()
     {
-        if (Manager_Camp.InstanceOrNull?.CurrentDisplayedHorse is not { } horse) return;
+        if (Manager_Camp.Instance.CurrentDisplayedHorse is not { } horse) return;
         CurrentSetup.ID_EquippedHorse = horse.CurrentSetup.HorseID;
         UpdateSetup(CurrentSetup);
         Events.CowboyEvents.ItemUpdated(this);

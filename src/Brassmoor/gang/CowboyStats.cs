@@ -57,18 +57,18 @@ public readonly struct CowboyStats
 
     /// <summary>The weapon the record names; none for "" and for an ID that names no weapon.</summary>
     public static Scriptable_Weapon? ResolveWeapon(AI_Character.CharacterInfoSetup record) =>
-        record.ID_EquippedWeapon.Length == 0 ? null : Manager_Persistance.InstanceOrNull?.GetWeaponByID(record.ID_EquippedWeapon);
+        record.ID_EquippedWeapon.Length == 0 ? null : Manager_Persistance.Instance.GetWeaponByID(record.ID_EquippedWeapon);
 
     /// <summary>The hat the record names; none for "" and for an ID that names no hat.</summary>
     public static Scriptable_Hat? ResolveHat(AI_Character.CharacterInfoSetup record) =>
-        record.ID_EquippedHat.Length == 0 ? null : Manager_Persistance.InstanceOrNull?.GetHatByID(record.ID_EquippedHat);
+        record.ID_EquippedHat.Length == 0 ? null : Manager_Persistance.Instance.GetHatByID(record.ID_EquippedHat);
 
     /// <summary>
     /// The record of the gang's horse the record names; the empty record of no horse (every increase 0)
     /// for "" and for an ID that names no horse of the camp.
     /// </summary>
     public static Global_Horse.HorseInfoSetup ResolveHorse(AI_Character.CharacterInfoSetup record) =>
-        (record.ID_EquippedHorse.Length == 0 ? null : Manager_Camp.InstanceOrNull?.GetOwnedHorse(record.ID_EquippedHorse))?.CurrentSetup
+        (record.ID_EquippedHorse.Length == 0 ? null : Manager_Camp.Instance.GetOwnedHorse(record.ID_EquippedHorse))?.CurrentSetup
         ?? new Global_Horse.HorseInfoSetup();
 
     // ---- Growth ----
@@ -105,7 +105,7 @@ public readonly struct CowboyStats
     /// <summary>Health with the health trait's factor and the horse's percent.</summary>
     public float WithHealthTraitAndHorse(float health)
     {
-        if (Is(m_goodTrait, Manager_Persistance.InstanceOrNull?.Trait_Good_MoreHealth)) health *= m_goodTrait!.Multiplier;
+        if (Is(m_goodTrait, Manager_Persistance.Instance.Trait_Good_MoreHealth)) health *= m_goodTrait!.Multiplier;
         return health * (1f + m_horse.HealthIncrease * 0.01f);
     }
 
@@ -115,7 +115,7 @@ public readonly struct CowboyStats
     /// <summary>The good trait that raises the damage of a weapon kind (exact kinds only), or none.</summary>
     public static Scriptable_Trait? GoodTraitFor(Scriptable_Weapon.WeaponTypeSetting? type)
     {
-        if (Manager_Persistance.InstanceOrNull is not { } r) return null;
+        var r = Manager_Persistance.Instance;
         return type switch
         {
             Scriptable_Weapon.WeaponTypeSetting.Revolver => r.Trait_Good_MoreDamageWithRevolvers,
@@ -152,7 +152,7 @@ public readonly struct CowboyStats
     {
         if (Weapon is not { } weapon) return 0;
         float range = Grow(weapon.BaseRange, m_record.RangeLevel, m_rangeIncrease);
-        if (Is(m_goodTrait, Manager_Persistance.InstanceOrNull?.Trait_Good_MoreRange)) range *= RangeTraitFactor;
+        if (Is(m_goodTrait, Manager_Persistance.Instance.Trait_Good_MoreRange)) range *= RangeTraitFactor;
         return range * (1f + m_horse.RangeIncrease * 0.01f);
     }
 
@@ -161,7 +161,7 @@ public readonly struct CowboyStats
     {
         if (Weapon is not { } weapon) return 0;
         float spread = Shrink(weapon.BaseAttackSpread, m_record.AimLevel, m_reloadDecrease);
-        if (Is(m_badTrait, Manager_Persistance.InstanceOrNull?.Trait_Bad_MoreAimSpread)) spread *= BadTraitFactor;
+        if (Is(m_badTrait, Manager_Persistance.Instance.Trait_Bad_MoreAimSpread)) spread *= BadTraitFactor;
         return spread * (1f - m_horse.AimSpreadDecrease * 0.01f);
     }
 
@@ -173,7 +173,7 @@ public readonly struct CowboyStats
     {
         if (Weapon is not { } weapon) return 0;
         float reload = Shrink(weapon.BaseReloadTime, m_record.ReloadTimeLevel, m_reloadDecrease);
-        if (Is(m_badTrait, Manager_Persistance.InstanceOrNull?.Trait_Bad_MoreReloadTime)) reload *= BadTraitFactor;
+        if (Is(m_badTrait, Manager_Persistance.Instance.Trait_Bad_MoreReloadTime)) reload *= BadTraitFactor;
         reload *= speedFactor;
         return reload * (1f - m_horse.ReloadTimeDecrease * 0.01f);
     }

@@ -108,6 +108,7 @@ public class Global_Horse : GameBehaviour
 
     protected override void OnDestroy()
     {
+        // Destroyed with the game, the event hub may have gone first.
         if (Manager_GameEvents.InstanceOrNull is not { } events) return;
         events.StableEvents.OnHorseBuy -= HorseCelebrate;
         events.CampEvents.OnRiderAssigned -= HorseCelebrate;
@@ -128,8 +129,8 @@ public class Global_Horse : GameBehaviour
     /// <summary>Only the horse on display in the camp or the stable celebrates a purchase or a new rider.</summary>
     public void HorseCelebrate()
     {
-        var camp = Manager_Camp.InstanceOrNull;
-        bool displayed = camp != null && (camp.CurrentDisplayedHorse == this || camp.StableDisplayedHorse?.Invoke() == this);
+        var camp = Manager_Camp.Instance;
+        bool displayed = camp.CurrentDisplayedHorse == this || camp.StableDisplayedHorse?.Invoke() == this;
         if (!displayed) return;
         Game.Services.Audio.PlayEffect(Sound_Celebrate);
         Animator_Horse?.SetTrigger(CelebrateTrigger);

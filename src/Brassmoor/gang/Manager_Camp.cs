@@ -328,7 +328,7 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
         if (cowboy.CachedEquippedWeapon is { } weapon) Events.CowboyEvents.UnequipItem(weapon);
         if (cowboy.CachedEquippedHat is { } hat) Events.CowboyEvents.UnequipItem(hat);
         cowboy.RemoveCowboy();
-        Manager_Saloon.InstanceOrNull?.WithdrawOffer(cowboy.CurrentSetup.CharacterID);
+        Manager_Saloon.Instance.WithdrawOffer(cowboy.CurrentSetup.CharacterID);
         OwnedCharacters.Remove(spot);
         cowboy.SceneObject?.SetActive(false);
         cowboy.SetupCharacter(new AI_Character.CharacterInfoSetup());
@@ -466,7 +466,7 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
 
     protected override void Update()
     {
-        if (Manager_GameState.InstanceOrNull?.CurrentGameState != GameState.Camp) return;
+        if (Manager_GameState.Instance.CurrentGameState != GameState.Camp) return;
         var input = Game.Services.Input;
         if (!input.PointerPressed) return;
         // A press on a screen's widget is the screen's, not the camp's.

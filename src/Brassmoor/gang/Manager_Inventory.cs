@@ -212,8 +212,7 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
     public List<InventorySettings> EquippedInventoryItems()
     {
         var worn = new List<InventorySettings>();
-        if (Manager_Camp.InstanceOrNull is not { } camp) return worn;
-        foreach (var spot in camp.OwnedCharacters)
+        foreach (var spot in Manager_Camp.Instance.OwnedCharacters)
         {
             if (spot.Cowboy.CachedEquippedWeapon is { } weapon) worn.Add(new InventorySettings(weapon, 1));
             if (spot.Cowboy.CachedEquippedHat is { } hat) worn.Add(new InventorySettings(hat, 1));

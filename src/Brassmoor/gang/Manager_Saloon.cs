@@ -138,7 +138,7 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
     T? Pick<T>(IReadOnlyList<T> list, GameRandom? random) where T : class =>
         list.Count == 0 ? null : list[(random ?? Random).Range(0, list.Count)];
 
-    static int CurrentZone => Manager_Fight.InstanceOrNull?.ZoneIndex ?? 0;
+    static int CurrentZone => Manager_Fight.Instance.ZoneIndex;
 
     /// <summary>The weapons of a rarity and kind (any kind for <see cref="Scriptable_Weapon.WeaponTypeSetting.AllWeapons"/>) open in the current zone.</summary>
     public List<Scriptable_Weapon> GetWeaponsWithTypeAndRarity(Scriptable_Weapon.WeaponTypeSetting type, Scriptable_Item.RaritySetting rarity)
@@ -177,8 +177,8 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
     /// <summary>A title no cowboy of the gang carries (offers may share one).</summary>
     public string GetRandomCowboyTitle(GameRandom? random = null)
     {
-        var camp = Manager_Camp.InstanceOrNull;
-        bool Taken(string title) => camp != null && camp.OwnedCharacters.Any(s => s.Cowboy.CurrentSetup.CharacterTitle == title);
+        var camp = Manager_Camp.Instance;
+        bool Taken(string title) => camp.OwnedCharacters.Any(s => s.Cowboy.CurrentSetup.CharacterTitle == title);
         // The list is longer than the camp has spots, so a free title always exists; draw until one comes up.
         if (s_cowboyTitles.All(Taken)) return Pick(s_cowboyTitles, random)!;
         string title;
@@ -212,8 +212,7 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
     public string NewCharacterID(IEnumerable<string>? alsoTaken = null, GameRandom? random = null)
     {
         var taken = new HashSet<string>(alsoTaken ?? Array.Empty<string>());
-        if (Manager_Camp.InstanceOrNull is { } camp)
-            foreach (var spot in camp.OwnedCharacters) taken.Add(spot.Cowboy.CurrentSetup.CharacterID);
+        foreach (var spot in Manager_Camp.Instance.OwnedCharacters) taken.Add(spot.Cowboy.CurrentSetup.CharacterID);
         foreach (var offer in CurrentRefreshedCowboys) taken.Add(offer.CurrentSetup.CharacterID);
         var rng = random ?? Random;
         string id;

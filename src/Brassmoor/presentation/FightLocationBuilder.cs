@@ -594,7 +594,7 @@ public sealed class FightLocationBuilder
 
     static InventorySettings? Reward(RewardKind kind, int amount)
     {
-        if (Manager_Persistance.InstanceOrNull is not { } content) return null;
+        var content = Manager_Persistance.Instance;
         var item = kind switch
         {
             RewardKind.Gold => content.GoldReference,

@@ -78,6 +78,7 @@ public static class ItemIcons
                 DrawHat(p.At(0, 2, 0.9f), hat.Name);
                 break;
             default:
+                // Icons are also drawn outside any game (the content checks): then only from the content given.
                 DrawBaseItem(p, item, colors, content ?? Manager_Persistance.InstanceOrNull?.Content);
                 break;
         }

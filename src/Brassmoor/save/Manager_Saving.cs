@@ -93,16 +93,16 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
 
-    bool DeveloperStart => Manager_GameState.InstanceOrNull?.OverrideGameState == true;
+    bool DeveloperStart => Manager_GameState.Instance.OverrideGameState;
 
     /// <summary>Saving happens only once the saved game has been read, outside the main menu and the developer start.</summary>
-    bool SavingAllowed => !DeveloperStart && Manager_GameState.InstanceOrNull?.CurrentGameState is { } state && state != GameState.MainMenu;
+    bool SavingAllowed => !DeveloperStart && Manager_GameState.Instance.CurrentGameState != GameState.MainMenu;
 
     protected override void Start()
     {
         Events.GameStateEvents.OnLoginSuccess += GetPlayerData;
         Events.MiscEvents.OnTimeUpdate += SetNowTime;
-        if (UI_ScreenPrompt.InstanceOrNull is { } prompt) prompt.OnPromptClosed += PromptClosed;
+        UI_ScreenPrompt.Instance.OnPromptClosed += PromptClosed;
         if (DeveloperStart) OnFetchSaveDataComplete();
     }
 
@@ -196,7 +196,7 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
     protected override void Update()
     {
         if (!SavingAllowed) return;
-        if (m_damagePrompt != null && UI_ScreenPrompt.InstanceOrNull is { } prompt && !prompt.CanvasScreenPrompt.ActiveSelf)
+        if (m_damagePrompt != null && !UI_ScreenPrompt.Instance.CanvasScreenPrompt.ActiveSelf)
             // Another prompt took its place and was closed: the player has still to read about the damage.
             Events.MiscEvents.ScreenPrompt(m_damagePrompt);
         if (m_readOnlySaveTimer <= 0 && m_canSaveReadOnly)
@@ -389,8 +389,7 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         });
         text.Append("Nothing is replaced until you close this.");
         var prompt = new UI_ScreenPrompt.ScreenPromptInfoSetting("BadThumbnail", "Save damaged", text.ToString(), Palette.Common);
-        // Without a prompt screen nobody can read it, so nothing waits for it.
-        if (UI_ScreenPrompt.InstanceOrNull != null) m_damagePrompt = prompt;
+        m_damagePrompt = prompt;
         Events.MiscEvents.ScreenPrompt(prompt);
     }
 

@@ -95,7 +95,9 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
         Events.MiscEvents.OnScreenPrompt += ShowPrompt;
         Events.CowboyEvents.OnWeaponClick += ShowWeaponPrompt;
         Events.CowboyEvents.OnHatClick += ShowHatPrompt;
-        FoodDescription ??= Manager_Persistance.InstanceOrNull?.FoodReference.DescriptionString();
+        FoodDescription ??= Manager_Persistance.Instance.FoodReference.DescriptionString();
+        // The platform's advert service where it has one; else the game's own sponsor card; a game without
+        // either says adverts are unavailable rather than failing.
         Adverts ??= Game.Services.Adverts ?? UI_SponsorCard.InstanceOrNull ?? (IAdvertService)new UnavailableAdverts();
     }
 

@@ -49,6 +49,7 @@ public sealed class CombatRoster : Singleton<CombatRoster>
     /// <summary>Bandits in the town: they cannot finish off the player's last cowboy. Follows the fight manager unless set.</summary>
     public bool TownFight
     {
+        // Fighters in a game without a fight manager (the class's note) fight a plain campaign fight.
         get => m_townFight ?? (Manager_Fight.InstanceOrNull?.IsTownFight() ?? false);
         set => m_townFight = value;
     }

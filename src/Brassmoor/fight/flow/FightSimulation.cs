@@ -33,7 +33,7 @@ public sealed class FightSimulation
     {
         var game = host.Game;
         game.MakeCurrent();
-        if ((Manager_FightLocations.InstanceOrNull?.AllLocations.Count ?? 0) == 0) Manager_FightLocations.Build(game);
+        Manager_FightLocations.Build(game); // the hub has built them already; a second call finds them
         host.Frames(2);
         var manager = Manager_Fight.Instance;
         var camp = Manager_Camp.Instance;
@@ -56,7 +56,7 @@ public sealed class FightSimulation
                 pick.WildernessChapterPickIndex = fight;
                 pick.WildernessChapterZoneDifficulty = zone;
                 pick.StoryChapterZoneDifficulty = zone;
-                pick.WildernessFightSetup = Manager_FightLocations.InstanceOrNull?.GetWildernessFightSetupWithIndex(fight);
+                pick.WildernessFightSetup = Manager_FightLocations.Instance.GetWildernessFightSetupWithIndex(fight);
                 if (enemyCount is { } n && pick.WildernessFightSetup != null) pick.WildernessFightSetup.AmountOfEnemies = n;
                 pickState = GameState.Wilderness;
                 break;
