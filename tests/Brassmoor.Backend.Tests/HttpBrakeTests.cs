@@ -45,25 +45,7 @@ public sealed class HttpBrakeTests : IAsyncLifetime
     /// <summary>A client whose connections leave from <paramref name="source"/>.</summary>
     HttpClient From(string source)
     {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(IPAddress.Parse(source), 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        var client = new HttpClient(handler) { BaseAddress = m_url };
+        var client = LoopbackSource.Client(m_url, source);
         m_clients.Add(client);
         return client;
     }

@@ -37,17 +37,7 @@ public sealed class TrustedProxyTests : IAsyncLifetime
 
     HttpClient From(string source)
     {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                socket.Bind(new IPEndPoint(IPAddress.Parse(source), 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                return new NetworkStream(socket, ownsSocket: true);
-            },
-        };
-        var client = new HttpClient(handler) { BaseAddress = m_url };
+        var client = LoopbackSource.Client(m_url, source);
         m_clients.Add(client);
         return client;
     }
