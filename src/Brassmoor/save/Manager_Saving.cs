@@ -72,6 +72,9 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
     bool m_writeInFlight;
     bool m_writeWanted;
 
+    // A reset of the whole saved game waiting for the write that is out to be answered.
+    Action<string?>? m_resetWanted;
+
     // The prompt about a damaged save, while the player has not closed it: nothing is written until then.
     UI_ScreenPrompt.ScreenPromptInfoSetting? m_damagePrompt;
 
@@ -270,6 +273,13 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
                 TellTooLarge(sent[0].Group, error.Message, sent.Select(s => s.Group).ToList());
         }
         if (inventory) Events.GameStateEvents.InventoryUpdatedSuccessful(error == null);
+        if (m_resetWanted is { } reset)
+        {
+            // The reset goes before anything else, so no older text can land on top of it.
+            m_resetWanted = null;
+            SendReset(reset);
+            return;
+        }
         // A change made while this write was out goes now, with the newest texts. After a failure it waits
         // for the next change (or the closing of the game), so an unreachable back-end is not asked in a loop.
         if (m_writeWanted && (error == null || m_exiting)) UpdateReadOnlyData();
@@ -284,6 +294,59 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
         Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting("BadThumbnail", "Save refused",
             $"The back-end refused to store your saved {names}: {why}. Your progress stays in the game while it runs; sell or retire something to make room.",
             Palette.Common));
+    }
+
+    // ---- Starting afresh ----
+
+    /// <summary>
+    /// Empties all five groups on the back-end in one write. Only once the back-end has stored it are the
+    /// groups emptied here too and every manager restored from them, as after a login, and the game goes to
+    /// the town; a refused write changes nothing. <paramref name="answered"/> gets null on success, else why
+    /// it failed. A write already out is answered first; changes still waiting belong to the game that is reset.
+    /// </summary>
+    public void ResetAllSaveData(Action<string?> answered)
+    {
+        if (!SavingAllowed)
+        {
+            answered("saving is off");
+            return;
+        }
+        if (m_writeInFlight)
+        {
+            m_resetWanted = answered;
+            return;
+        }
+        SendReset(answered);
+    }
+
+    void SendReset(Action<string?> answered)
+    {
+        var parameters = new JsonObject();
+        foreach (var group in s_groups) parameters[group.Wire.Property] = Serialize(new SaveSettings { CatalogHaveUnsavedChanges = true });
+        m_writeInFlight = true;
+        Events.MiscEvents.GameLoadStart();
+        Game.Backend.ExecuteFunction(SaveGroupWire.UpdateAllFunction, parameters, () =>
+        {
+            m_writeInFlight = false;
+            m_writeWanted = false;
+            m_canSaveReadOnly = false;
+            LastWriteError = null;
+            m_toldTooLarge.Clear();
+            foreach (var group in s_groups) group.Set(this, new SaveSettings());
+            Log.Info("The saved game was reset");
+            OnFetchSaveDataComplete();
+            Events.MiscEvents.GameLoadFinish();
+            GetNowTime();
+            answered(null);
+        }, error =>
+        {
+            m_writeInFlight = false;
+            Log.Error($"Resetting the saved game failed: {error.Report}");
+            Events.MiscEvents.GameLoadFinish();
+            // What was waiting to be written still is, and goes with the next change.
+            m_writeWanted = false;
+            answered(error.Message);
+        });
     }
 
     // ---- Closing the game ----
