@@ -68,7 +68,7 @@ internal sealed class DesktopWindow : IDisposable
 
     int Play(string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
-        m_world = new WorldRenderer();
+        m_world = new WorldRenderer(m_fonts);
         m_ui = new UiRenderer(m_fonts);
 
         if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);

@@ -74,8 +74,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
 
-    public WorldRenderer()
+    readonly SceneTextPainter m_text;
+
+    public WorldRenderer(RaylibFontMetrics fonts)
     {
+        m_text = new SceneTextPainter(fonts);
         m_shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (!Raylib.IsShaderValid(m_shader)) throw new InvalidOperationException("The world's lighting shader did not compile.");
         Set("sunDirection", s_sunDirection);
@@ -162,6 +165,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (obj.Color.A < 255)
                     m_translucent.Add((obj, world, Vector3.DistanceSquared(world.Translation, camera.Position)));
                 else DrawShape(obj, world);
+                if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
             for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
@@ -177,6 +181,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        m_text.Paint(camera);
     }
 
     void DrawShape(SceneObject obj, in Matrix4x4 world)
@@ -254,6 +259,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        m_text.Dispose();
         foreach (var mesh in m_meshes.Values) Raylib.UnloadMesh(mesh);
         foreach (var mesh in m_capsules.Values) Raylib.UnloadMesh(mesh);
         m_meshes.Clear();

@@ -72,6 +72,7 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Manager_Tents { TentObjects = h.m_scenery.CampTents })),
         Part.Of(h => h.Add(new Manager_Saloon { OfferSpots = h.m_scenery.SaloonOfferSpots })),
         Part.Of(h => h.Add(new UI_Saloon())),
+        Part.Of(h => h.Add(new UI_Town())),
         Part.Of(h => h.Add(new UI_Sheriff())),
         Part.Of(h => h.Add(new Manager_Fight())),
         Part.Of(h =>

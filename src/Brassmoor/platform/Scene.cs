@@ -53,6 +53,8 @@ public sealed class Scene
         copy.Shape = source.Shape;
         copy.Color = source.Color;
         copy.BlobShadow = source.BlobShadow;
+        copy.Text = source.Text;
+        copy.TextColor = source.TextColor;
         copy.SetActive(source.ActiveSelf);
         foreach (var child in source.Children) CopyOf(child, copy);
         return copy;

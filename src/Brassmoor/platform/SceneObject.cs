@@ -80,6 +80,14 @@ public sealed class SceneObject
     /// <summary>Draw a soft dark disc on the ground beneath it.</summary>
     public bool BlobShadow { get; set; }
 
+    /// <summary>
+    /// Words painted on the object's front face (its local +Z side), one line fitted within the face's width
+    /// and height, in <see cref="TextColor"/>: a building's sign. Empty paints nothing.
+    /// </summary>
+    public string Text { get; set; } = "";
+
+    public Rgba TextColor { get; set; } = Palette.Ink;
+
     public SceneObject? Parent => m_parent;
     public IReadOnlyList<SceneObject> Children => m_children;
     public IReadOnlyList<GameBehaviour> Components => m_components;

@@ -23,11 +23,11 @@ public sealed class TownScenery
         yield return ("ground", BuildGround);
         yield return ("saloon", () => BuildSaloon(new Vector3(-9, 0, 4)));
         yield return ("saloon interior", BuildSaloonInterior);
-        yield return ("sheriff", () => BuildFalseFront("Sheriff", new Vector3(9, 0, 4), Palette.Brick, -90));
+        yield return ("sheriff", () => BuildFalseFront("Sheriff", "Sheriff", new Vector3(9, 0, 4), Palette.Brick, -90));
         yield return ("stable", () => BuildStable(new Vector3(-10, 0, -10)));
-        yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", new Vector3(9, 0, -8), Palette.Dust, -90));
-        yield return ("gunsmith", () => BuildFalseFront("Gunsmith", new Vector3(9, 0, 16), Palette.WeatheredWood, -90));
-        yield return ("hotel", () => BuildFalseFront("Hotel", new Vector3(-9, 0, 17), Palette.Sage, 90, tall: true));
+        yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", "Arms Dealer", new Vector3(9, 0, -8), Palette.Dust, -90));
+        yield return ("gunsmith", () => BuildFalseFront("Gunsmith", "Gunsmith", new Vector3(9, 0, 16), Palette.WeatheredWood, -90));
+        yield return ("hotel", () => BuildFalseFront("Hotel", "Hall of Fame", new Vector3(-9, 0, 17), Palette.Sage, 90, tall: true));
         yield return ("water tower", () => BuildWaterTower(new Vector3(4, 0, 28)));
         yield return ("camp", BuildCamp);
         yield return ("camera places", BuildCameraPlaces);
@@ -36,6 +36,50 @@ public sealed class TownScenery
     public void BuildAll()
     {
         foreach (var (_, build) in Steps()) build();
+    }
+
+    /// <summary>Where the town is looked over from; the hanging signs along the street turn toward it.</summary>
+    public static readonly Vector3 TownCameraPosition = new(0, 16, -30);
+
+    /// <summary>The hanging signs over the boardwalk, one a building, each with the building's name on the side that faces the town's camera place.</summary>
+    public List<SceneObject> StreetSigns { get; } = new();
+
+    static readonly Rgba SignBoard = Rgba.Hex("#F1E3C6");
+
+    /// <summary>
+    /// The building's name twice: painted on the board over its door (for whoever stands in front of it), and on a
+    /// sign hanging from a bracket at the front corner nearer the town's camera place, turned to face it.
+    /// </summary>
+    void Signs(SceneObject building, string title, float halfWidth, float frontZ, float boardY, float hangY, Rgba? boardColour = null)
+    {
+        var board = building.FindChild("Sign") ?? Shape("Sign", ShapeKind.Box, new Vector3(0, boardY, frontZ + 0.25f), new Vector3(5.6f, 1.3f, 0.1f), boardColour ?? Palette.Sand, building);
+        board.Text = title;
+        board.TextColor = Palette.Ink;
+
+        // The board stands square to the wall, so it reaches out over the boardwalk: its near edge clears the
+        // wall by a little. Signs further down the street are made larger, so each reads about as big.
+        var front = Vector3.Transform(Vector3.UnitZ, building.LocalRotation);
+        var along = new Vector3(0, 0, -(halfWidth - 0.9f));
+        var wallPoint = building.LocalPosition + front * frontZ + along + new Vector3(0, hangY, 0);
+        float grow = Math.Clamp(Vector3.Distance(wallPoint, TownCameraPosition) / 38f, 1f, 1.45f);
+        float width = 3.6f * grow, height = 1.1f * grow;
+        var hanging = m_scene.Create("StreetSign", Town);
+        hanging.LocalPosition = wallPoint + front * (width / 2 + 0.45f);
+        var toCamera = TownCameraPosition - hanging.LocalPosition;
+        hanging.LocalRotation = Look.Rotation(new Vector3(toCamera.X, 0, toCamera.Z));
+        Shape("Frame", ShapeKind.Box, new Vector3(0, 0, -0.02f), new Vector3(width + 0.25f, height + 0.25f, 0.1f), Palette.DarkWood, hanging);
+        var face = Shape("Board", ShapeKind.Box, new Vector3(0, 0, 0.02f), new Vector3(width, height, 0.1f), SignBoard, hanging);
+        face.Text = title;
+        face.TextColor = Palette.Ink;
+        float top = height / 2 + 0.125f;
+        foreach (float side in new[] { -0.32f, 0.32f })
+            Shape("Chain", ShapeKind.Cylinder, new Vector3(side * width, top + 0.2f, 0), new Vector3(0.05f, 0.4f, 0.05f), Palette.Ink, hanging);
+        // The bracket's arm runs from the wall out over the board.
+        var armFrom = wallPoint + new Vector3(0, top + 0.4f, 0);
+        var armTo = hanging.LocalPosition + new Vector3(0, top + 0.4f, 0) + front * (width * 0.4f);
+        var arm = Shape("BracketArm", ShapeKind.Box, (armFrom + armTo) / 2, new Vector3(0.14f, 0.14f, Vector3.Distance(armFrom, armTo)), Palette.DarkWood, Town);
+        arm.LocalRotation = Look.Rotation(front);
+        StreetSigns.Add(face);
     }
 
     SceneObject Shape(string name, ShapeKind kind, Vector3 at, Vector3 size, Rgba colour, SceneObject parent) =>
@@ -84,9 +128,10 @@ public sealed class TownScenery
         Shape("DoorRight", ShapeKind.Box, new Vector3(0.55f, 1.4f, 4.1f), new Vector3(1, 1.4f, 0.1f), Palette.SunsetOrange, saloon);
         Shape("WindowLeft", ShapeKind.Box, new Vector3(-3.2f, 2, 4.05f), new Vector3(1.6f, 1.2f, 0.1f), Palette.Dusk, saloon);
         Shape("WindowRight", ShapeKind.Box, new Vector3(3.2f, 2, 4.05f), new Vector3(1.6f, 1.2f, 0.1f), Palette.Dusk, saloon);
+        Signs(saloon, "Saloon", 5f, 4.0f, 7f, 4.4f);
     }
 
-    void BuildFalseFront(string name, Vector3 at, Rgba colour, float yaw, bool tall = false)
+    void BuildFalseFront(string name, string title, Vector3 at, Rgba colour, float yaw, bool tall = false)
     {
         var building = m_scene.Create(name, Town);
         building.LocalPosition = at;
@@ -98,6 +143,7 @@ public sealed class TownScenery
         Shape("Door", ShapeKind.Box, new Vector3(0, 1.2f, 3.55f), new Vector3(1.4f, 2.4f, 0.1f), Palette.DarkWood, building);
         Shape("Window", ShapeKind.Box, new Vector3(2.4f, 1.8f, 3.55f), new Vector3(1.6f, 1.2f, 0.1f), Palette.Dusk, building);
         if (tall) Shape("Balcony", ShapeKind.Box, new Vector3(0, 5.2f, 4.2f), new Vector3(8, 0.25f, 1.5f), Palette.DarkWood, building);
+        Signs(building, title, 4f, 3.55f, h + 1, tall ? 6.8f : 3.9f);
     }
 
     void BuildStable(Vector3 at)
@@ -113,6 +159,7 @@ public sealed class TownScenery
         Shape("BarnDoor", ShapeKind.Box, new Vector3(0, 1.8f, 4.05f), new Vector3(3.4f, 3.6f, 0.1f), Palette.WeatheredWood, stable);
         for (int i = 0; i < 3; i++)
             Shape("StallRail", ShapeKind.Box, new Vector3(6.5f, 0.6f + i * 0.45f, 0), new Vector3(0.15f, 0.12f, 8), Palette.WeatheredWood, stable);
+        Signs(stable, "Stable", 5f, 4.0f, 4.3f, 3.9f);
     }
 
     void BuildWaterTower(Vector3 at)
@@ -320,7 +367,7 @@ public sealed class TownScenery
     {
         CameraPlaces = m_scene.Create("CameraPlaces");
         Place("CameraLocationMainMenu", new Vector3(6, 5, -34), new Vector3(-2, 4, 10));
-        Place("CameraLocationTown", new Vector3(0, 16, -30), new Vector3(0, 0, 6));
+        Place("CameraLocationTown", TownCameraPosition, new Vector3(0, 0, 6));
         Place("CameraLocationCamp", new Vector3(40, 7.5f, -12.5f), new Vector3(39, 0.6f, 3));
         Place("CameraLocationCampaignMap", new Vector3(40, 20, -6), new Vector3(40, 0, 0));
         Place("CameraLocationStory", new Vector3(34, 6, -10), new Vector3(40, 1, 0));
