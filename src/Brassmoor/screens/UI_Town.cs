@@ -67,16 +67,20 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     IAudio Audio => Game.Services.Audio;
 
-    const float TabWidth = 160, TabGap = 8, TabHeight = 64;
+    const float TabWidth = 160, TabGap = 8, TabHeight = 64, BarPadding = 20, ScreenMargin = 24;
+
+    Panel m_tabBar = null!;
+    readonly List<(Panel Cell, Button Button, Label Hint)> m_tabCells = new();
+    float m_fittedFor = -1;
 
     protected override void Awake()
     {
         CreateCanvas("CanvasTown", sortOrder: 40);
-        var bar = CanvasTown.Add(new Panel("PanelTownTabs", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 14, 7 * TabWidth + 6 * TabGap + 40, 132));
+        var bar = m_tabBar = CanvasTown.Add(new Panel("PanelTownTabs", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 14, 7 * TabWidth + 6 * TabGap + 2 * BarPadding, 132));
         int slot = 0;
         UI_ButtonTab Tab(string name, string title, Action click, string method, int zone, bool open)
         {
-            float x = 20 + slot++ * (TabWidth + TabGap);
+            float x = BarPadding + slot++ * (TabWidth + TabGap);
             var cell = bar.Add(new Panel("Tab" + name, PanelStyle.None).Place<Panel>(Anchor.TopLeft, x, 14, TabWidth, 108));
             var button = cell.Add(new Button("Button" + name, title, click, method) { FontSize = 22, ClickSound = "" })
                 .Place<Button>(Anchor.Top, 0, 0, TabWidth, TabHeight);
@@ -86,6 +90,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
             mark.Add(new Label("ExclamationText" + name, "!") { Face = FontFace.Title, FontSize = 22, Color = Palette.Cream, Wrap = false })
                 .Place<Label>(Anchor.Stretch, 0, 0, 0, 0);
             mark.SetActive(false);
+            m_tabCells.Add((cell, button, hint));
             var tab = new UI_ButtonTab(button, mark, hint);
             // As the town first stands: only the saloon takes a new gang in.
             if (open && name == "Saloon") tab.Unlock();
@@ -124,6 +129,30 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         Manager_Saving.Instance.OnFetchSaveDataComplete += RestoreFirstHire;
     }
 
+    protected override void Update()
+    {
+        if (IsShown) FitTabs(Game.Ui.CanvasSize.X);
+    }
+
+    /// <summary>The tabs narrow on a window narrower than the full row, so all seven stay on screen.</summary>
+    public void FitTabs(float canvasWidth)
+    {
+        if (canvasWidth == m_fittedFor) return;
+        m_fittedFor = canvasWidth;
+        int count = m_tabCells.Count;
+        float room = canvasWidth - 2 * ScreenMargin - 2 * BarPadding - (count - 1) * TabGap;
+        float width = Math.Clamp(room / count, 90, TabWidth);
+        m_tabBar.Size = new Vector2(count * width + (count - 1) * TabGap + 2 * BarPadding, m_tabBar.Size.Y);
+        for (int i = 0; i < count; i++)
+        {
+            var (cell, button, hint) = m_tabCells[i];
+            cell.Offset = new Vector2(BarPadding + i * (width + TabGap), cell.Offset.Y);
+            cell.Size = new Vector2(width, cell.Size.Y);
+            button.Size = new Vector2(width, button.Size.Y);
+            hint.Size = new Vector2(width, hint.Size.Y);
+        }
+    }
+
     void RestoreFirstHire() => Signal_FirstCowboyHired.Restore(Manager_Saving.Instance, Manager_Camp.Instance);
 
     void FirstCowboyCheck(AI_Character cowboy) => Signal_FirstCowboyHired.CowboyAdded(Manager_Saving.Instance);
@@ -137,6 +166,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
 
     protected override void Opened()
     {
+        FitTabs(Game.Ui.CanvasSize.X);
         if (!Signal_FirstCowboyHired.SignalComplete) return;
         int zone = Manager_Fight.Instance.CurrentZoneIndex;
         foreach (var access in Tabs_Town)

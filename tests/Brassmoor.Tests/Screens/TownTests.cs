@@ -453,4 +453,30 @@ public class TownTests
         Assert.InRange(top.Value.Y, 0, display.Height * 0.78f); // above the tab bar
         Assert.True(bottom!.Value.Y - top.Value.Y >= 18, $"the {title} sign is {bottom.Value.Y - top.Value.Y:0} pixels tall");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void EveryTabStaysOnScreenBesideTheNextWhateverTheWindowsShape(int width, int height)
+    {
+        var g = new TownGame();
+        g.SeedFirstHire();
+        g.LogInToTown("Wild Bunch");
+        g.Services.Display.Width = width;
+        g.Services.Display.Height = height;
+        g.Host.Frames(3);
+        float canvasWidth = g.Host.Game.Ui.CanvasSize.X;
+        var rects = g.Town.Tabs_Town.Select(a => a.Tab.TabButton.Rect).ToList();
+        foreach (var r in rects)
+        {
+            Assert.InRange(r.X, 0, canvasWidth);
+            Assert.InRange(r.X + r.Width, 0, canvasWidth);
+            Assert.True(r.Width >= 90, $"a tab is {r.Width:0} wide");
+        }
+        for (int i = 1; i < rects.Count; i++) Assert.True(rects[i].X >= rects[i - 1].X + rects[i - 1].Width, "two tabs overlap");
+        foreach (var access in g.Town.Tabs_Town.Where(a => a.Tab.ShowsHint))
+            Assert.Equal(access.Tab.TabButton.Rect.Width, access.Tab.UninteractableHintObject.Rect.Width);
+    }
 }
