@@ -17,6 +17,9 @@ internal sealed class DesktopWindow : IDisposable
     WorldRenderer? m_world;
     UiRenderer? m_ui;
     GameHost? m_host;
+    readonly WorldTarget m_worldTarget = new();
+    int m_appliedFrameRate = 60;
+    bool m_appliedVerticalSync;
 
     DesktopWindow(GameOptions options, GameLog log)
     {
@@ -192,16 +195,55 @@ internal sealed class DesktopWindow : IDisposable
     string? DrawFrame(string? capture)
     {
         var game = m_host!.Game;
+        var (quality, scale) = ApplyOptions();
         m_ui!.Prepare(game);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
-        WorldRenderer.DrawSky(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        m_world!.Draw(game);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        m_world!.Shadows = quality.Shadows;
+        m_world.SmallDetailDistance = quality.SmallDetailDistance;
+        if (quality.AntiAliasing && scale >= 1f)
+        {
+            WorldRenderer.DrawSky(width, height);
+            m_world.Draw(game);
+        }
+        else
+        {
+            // Off the window: smaller at a render scale below 1, and without the window's multisampling.
+            var (worldWidth, worldHeight) = WorldTarget.SizeFor(width, height, scale);
+            m_worldTarget.Begin(worldWidth, worldHeight);
+            Raylib.ClearBackground(WorldRenderer.SkyColour);
+            WorldRenderer.DrawSky(worldWidth, worldHeight);
+            m_world.Draw(game);
+            m_worldTarget.EndOnto(width, height);
+        }
         m_ui.Draw(game, Raylib.GetTime());
         string? error = null;
         if (capture != null) error = SaveScreen(capture);
         Raylib.EndDrawing();
         return error;
+    }
+
+    /// <summary>
+    /// The options' frame rate and vertical sync, set on the window when they change, and their quality level
+    /// and render scale for this frame. Before the hub is built (the splash screen) and in a watched fight
+    /// there are no options: the window draws at its best and full size.
+    /// </summary>
+    (QualityLevel Quality, float Scale) ApplyOptions()
+    {
+        if (Brassmoor.Screens.Manager_Options.InstanceOrNull is not { } options) return (QualityLevel.High, 1f);
+        if (options.TargetFrameRate != m_appliedFrameRate)
+        {
+            m_appliedFrameRate = options.TargetFrameRate;
+            Raylib.SetTargetFPS(m_appliedFrameRate);
+        }
+        if (options.VerticalSync != m_appliedVerticalSync)
+        {
+            m_appliedVerticalSync = options.VerticalSync;
+            if (m_appliedVerticalSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        return (QualityLevel.Of(options.GraphicQuality), options.RenderScale);
     }
 
     /// <summary>Saves the game as it stands now (drawn afresh, so the picture is exactly this frame).</summary>
@@ -245,6 +287,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         m_ui?.Dispose();
+        m_worldTarget.Dispose();
         m_world?.Dispose();
         m_fonts.Dispose();
         m_audio.Dispose();

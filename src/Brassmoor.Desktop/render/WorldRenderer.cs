@@ -74,6 +74,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
 
+    /// <summary>The soft discs on the ground; off at the lowest quality.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Beyond this distance small shapes (<see cref="QualityLevel.SmallSize"/>) are left out; everything is drawn at the highest quality.</summary>
+    public float SmallDetailDistance { get; set; } = float.PositiveInfinity;
+
     readonly SceneTextPainter m_text;
 
     public WorldRenderer(RaylibFontMetrics fonts)
@@ -164,14 +170,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (obj.Color.A < 255)
                     m_translucent.Add((obj, world, Vector3.DistanceSquared(world.Translation, camera.Position)));
-                else DrawShape(obj, world);
+                else if (!FarSmallDetail(world, camera.Position)) DrawShape(obj, world);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
             for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
         }
 
-        DrawShadows();
+        if (Shadows) DrawShadows();
 
         if (m_translucent.Count > 0)
         {
@@ -182,6 +188,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Raylib.EndMode3D();
         m_text.Paint(camera);
+    }
+
+    /// <summary>A small shape far enough away to be left out at this quality.</summary>
+    bool FarSmallDetail(in Matrix4x4 world, Vector3 eye)
+    {
+        if (float.IsPositiveInfinity(SmallDetailDistance)) return false;
+        float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return side < QualityLevel.SmallSize && Vector3.DistanceSquared(world.Translation, eye) > SmallDetailDistance * SmallDetailDistance;
     }
 
     void DrawShape(SceneObject obj, in Matrix4x4 world)

@@ -404,4 +404,33 @@ public class BannerTests
         Assert.Equal(2, Options.GraphicQuality);
         Assert.Equal(1f, Options.RenderScale);
     }
+
+    [Window.WindowFact]
+    public void AtTheLowestQualityAndHalfScaleTheWindowStillShowsTheTownTheRightWayUp()
+    {
+        using var dir = Window.DesktopProgram.NewFolder();
+        Directory.CreateDirectory(dir["data"]);
+        File.WriteAllText(Path.Combine(dir["data"], "preferences.json"),
+            """{"ints":{"AgreementSaved":1,"m_graphicQuality":0},"floats":{"m_renderScale":0.5},"strings":{}}""");
+        var shot = dir["town.png"];
+        var script = dir["town.txt"];
+        File.WriteAllLines(script, new[] { "wait-state Town", "wait 2", "screenshot " + shot, "quit" });
+        string[] args = ["--data-dir", dir["data"], "--seed", "5", "--start-state", "Town", "--drive", script];
+        var run = Window.DesktopProgram.RunWindowed(args);
+        // Virtual displays started at the same moment by other window tests can collide and end the program at once; once more then.
+        if (run.ExitCode == 139 && !File.Exists(shot)) run = Window.DesktopProgram.RunWindowed(args);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = Window.Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // The world drawn off the window is laid over all of it: sky along the top edge, sand low down.
+        static bool Sky(int p) => (p & 0xFF) > 150 && (p & 0xFF) > (p >> 16 & 0xFF) + 25;
+        static bool Sand(int p) => (p >> 16 & 0xFF) > 150 && (p >> 16 & 0xFF) > (p & 0xFF) + 30;
+        double Rows(int from, int to, Func<int, bool> test) =>
+            picture.Pixels.Skip(from * picture.Width).Take((to - from) * picture.Width).Count(test) / (double)((to - from) * picture.Width);
+        double skyTop = Rows(90, 130, Sky), sandLow = Rows(440, 560, Sand), skyLow = Rows(440, 560, Sky);
+        Assert.True(skyTop > 0.3 && sandLow > 0.15 && skyLow < 0.05, $"Sky at the top {skyTop:P0}, sand low down {sandLow:P0}, sky low down {skyLow:P0}.\n{run}");
+        // The banner is drawn over it at full size.
+        Assert.True(picture.DistinctColours > 300, $"Only {picture.DistinctColours} colours.\n{run}");
+    }
 }
