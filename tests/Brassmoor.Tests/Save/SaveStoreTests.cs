@@ -98,9 +98,11 @@ public class SaveStoreTests
     [InlineData("""{"SaveContent":[{"ID":"Tents","SaveValue":"4","Extra":1}],"Other":[1,2],"CatalogHaveUnsavedChanges":false}""", 1, false)]
     [InlineData("""{"SaveContent":[{"ID":"Tents"}]}""", 1, false)]
     [InlineData("{}", 0, false)]
+    [InlineData("{\"SaveContent\":[{\"ID\":\"Tents\",\"SaveValue\":\"1\",\"Note\":\"\\uD800\"}]}", 1, false)]
     public void ReadingToleratesMissingAndUnknownFields(string text, int entries, bool flag)
     {
         Assert.True(Manager_Saving.TryParse(text, out var g));
+        Assert.True(SaveGroupWire.IsReadableGroupText(text)); // the back-end agrees it can be read
         Assert.Equal(entries, g.SaveContent.Count);
         Assert.Equal(flag, g.CatalogHaveUnsavedChanges);
         if (entries > 0) Assert.Equal("Tents", g.SaveContent[0].ID);

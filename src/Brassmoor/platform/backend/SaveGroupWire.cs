@@ -44,9 +44,10 @@ public static class SaveGroupWire
             foreach (var item in content.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Object) return false;
-                // A text holding half of a surrogate pair is JSON, but no text the game can read.
+                // A text holding half of a surrogate pair is JSON, but no text the game can read. Only the two
+                // fields the game reads count: it ignores the others, as it ignores unknown keys.
                 foreach (var field in item.EnumerateObject())
-                    if (field.Value.ValueKind == JsonValueKind.String) _ = field.Value.GetString();
+                    if (field.Name is "ID" or "SaveValue" && field.Value.ValueKind == JsonValueKind.String) _ = field.Value.GetString();
             }
             return true;
         }
