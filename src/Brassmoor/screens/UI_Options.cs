@@ -56,12 +56,12 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         Window_Settings = m_modal.AddWindow("Window_Settings", Anchor.Center, 0, 0, 760, 600);
         Title(Window_Settings, "Text_SettingsTitle", "Settings", 700);
         var page = Window_Settings.Add(new Panel("PanelSettingsPage", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 84, 690, 390));
-        MusicVolumeSlider = Row(page, 0, "Text_MusicVolume", "Music", "MusicVolumeSlider", null);
-        EffectVolumeSlider = Row(page, 1, "Text_EffectVolume", "Effects", "EffectVolumeSlider", null);
-        GraphicQualitySlider = Row(page, 2, "Text_GraphicQuality", "Quality", "GraphicQualitySlider", "GraphicQualityText");
-        GraphicQualityText = page.Descendants().OfType<Label>().Last();
-        RenderScaleSlider = Row(page, 3, "Text_RenderScale", "Render scale", "RenderScaleSlider", "RenderScaleText");
-        RenderScaleText = page.Descendants().OfType<Label>().Last();
+        (MusicVolumeSlider, _) = Row(page, 0, "Text_MusicVolume", "Music", "MusicVolumeSlider", null);
+        (EffectVolumeSlider, _) = Row(page, 1, "Text_EffectVolume", "Effects", "EffectVolumeSlider", null);
+        (GraphicQualitySlider, var quality) = Row(page, 2, "Text_GraphicQuality", "Quality", "GraphicQualitySlider", "GraphicQualityText");
+        GraphicQualityText = quality!;
+        (RenderScaleSlider, var scale) = Row(page, 3, "Text_RenderScale", "Render scale", "RenderScaleSlider", "RenderScaleText");
+        RenderScaleText = scale!;
         page.Add(new Label("Text_Framerate", "Frame rate") { FontSize = 24, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 28, 22 + 4 * 76, 170, 40);
         Toggle_Framerate30 = page.Add(new Toggle("Toggle_Framerate30", "30 a second")).Place<Toggle>(Anchor.TopLeft, 210, 24 + 4 * 76, 200, 36);
         Toggle_Framerate60 = page.Add(new Toggle("Toggle_Framerate60", "60 a second")).Place<Toggle>(Anchor.TopLeft, 430, 24 + 4 * 76, 200, 36);
@@ -102,14 +102,14 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         parent.Add(new Button(name, text, click, method) { ClickSound = "", FontSize = 22 }).Place<Button>(anchor, x, y, width, 60);
 
     /// <summary>One row of the settings page: its name, its slider and, for some, the value beside it.</summary>
-    static Slider Row(Panel page, int row, string labelName, string text, string sliderName, string? valueName)
+    static (Slider Slider, Label? Value) Row(Panel page, int row, string labelName, string text, string sliderName, string? valueName)
     {
         float y = 22 + row * 76;
         page.Add(new Label(labelName, text) { FontSize = 24, MinFontSize = 14, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 28, y, 170, 40);
         var slider = page.Add(new Slider(sliderName)).Place<Slider>(Anchor.TopLeft, 210, y + 8, 330, 26);
-        if (valueName != null)
-            page.Add(new Label(valueName, "") { FontSize = 24, MinFontSize = 14, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 560, y, 110, 40);
-        return slider;
+        var value = valueName == null ? null
+            : page.Add(new Label(valueName, "") { FontSize = 24, MinFontSize = 14, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 560, y, 110, 40);
+        return (slider, value);
     }
 
     protected override void Start()
