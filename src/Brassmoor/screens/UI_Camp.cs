@@ -179,16 +179,16 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         }
 
         var bar = PanelCampCowboys.Add(new Panel("PanelCowboyBar", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 18, 660, 96));
-        Button_PreviousCowboy = Plank(bar, "Button_PreviousCowboy", "<", ButtonClick_PreviousCowboy, nameof(ButtonClick_PreviousCowboy), 36).Place<Button>(Anchor.Left, 14, 0, 70, 70);
-        Button_NextCowboy = Plank(bar, "Button_NextCowboy", ">", ButtonClick_NextCowboy, nameof(ButtonClick_NextCowboy), 36).Place<Button>(Anchor.Right, 14, 0, 70, 70);
-        Plank(bar, "ButtonChangeWeapon", "Weapon", ButtonClick_ChangeWeapon, nameof(ButtonClick_ChangeWeapon), 22).Place<Button>(Anchor.Left, 96, 0, 110, 62);
-        Plank(bar, "ButtonChangeHat", "Hat", ButtonClick_ChangeHat, nameof(ButtonClick_ChangeHat), 22).Place<Button>(Anchor.Left, 214, 0, 110, 62);
-        Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 150, 62);
-        Button_EquippedHorse = Plank(bar, "Button_EquippedHorse", "Horse", ButtonClick_EquippedHorse, nameof(ButtonClick_EquippedHorse), 22).Place<Button>(Anchor.Left, 470, 0, 100, 62);
+        Button_PreviousCowboy = Plank(bar, "Button_PreviousCowboy", "<", ButtonClick_PreviousCowboy, nameof(ButtonClick_PreviousCowboy), 36).Place<Button>(Anchor.Left, 14, 0, 60, 70);
+        Button_NextCowboy = Plank(bar, "Button_NextCowboy", ">", ButtonClick_NextCowboy, nameof(ButtonClick_NextCowboy), 36).Place<Button>(Anchor.Right, 14, 0, 60, 70);
+        Plank(bar, "ButtonChangeWeapon", "Weapon", ButtonClick_ChangeWeapon, nameof(ButtonClick_ChangeWeapon), 22).Place<Button>(Anchor.Left, 96, 0, 104, 62);
+        Plank(bar, "ButtonChangeHat", "Hat", ButtonClick_ChangeHat, nameof(ButtonClick_ChangeHat), 22).Place<Button>(Anchor.Left, 214, 0, 80, 62);
+        Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 140, 62);
+        Button_EquippedHorse = Plank(bar, "Button_EquippedHorse", "Horse", ButtonClick_EquippedHorse, nameof(ButtonClick_EquippedHorse), 22).Place<Button>(Anchor.Left, 470, 0, 90, 62);
         m_cowboyBar = bar;
 
-        Plank(PanelCampCowboys, "ButtonBackCowboys", "Back", ButtonClick_BackCowboys, nameof(ButtonClick_BackCowboys)).Place<Button>(Anchor.BottomLeft, 24, 18, 160, 62);
-        RetireCowboyObject = Plank(PanelCampCowboys, "RetireCowboyObject", "Retire", ButtonClick_RetireCowboy, nameof(ButtonClick_RetireCowboy)).Place<Button>(Anchor.BottomRight, 24, 18, 160, 62);
+        Plank(PanelCampCowboys, "ButtonBackCowboys", "Back", ButtonClick_BackCowboys, nameof(ButtonClick_BackCowboys)).Place<Button>(Anchor.BottomLeft, 24, 18, 150, 62);
+        RetireCowboyObject = Plank(PanelCampCowboys, "RetireCowboyObject", "Retire", ButtonClick_RetireCowboy, nameof(ButtonClick_RetireCowboy)).Place<Button>(Anchor.BottomRight, 24, 18, 150, 62);
     }
 
     void BuildHorsesView()
@@ -206,30 +206,30 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
 
     void BuildEquipmentWindow()
     {
-        // Shifted right so the cowboy's panel on the left stays in view beside it.
-        PanelEquipment = AddModalWindow("PanelEquipmentDim", "PanelEquipment", Anchor.Center, 60, 10, 560, 540);
+        // On the right, so the cowboy's panel on the left stays in view beside it.
+        PanelEquipment = AddModalWindow("PanelEquipmentDim", "PanelEquipment", Anchor.TopRight, 24, 96, 540, 500);
         var window = PanelEquipment.Window;
-        var equipped = window.Add(new Panel("EquippedInfo", PanelStyle.Parchment).Place<Panel>(Anchor.TopLeft, 16, 16, 256, 240));
-        equipped.Add(new Label("Text_EquippedHeading", "Equipped") { FontSize = 16, Color = Palette.WeatheredWood, Wrap = false }).Place<Label>(Anchor.Top, 0, 6, 236, 20);
+        var equipped = window.Add(new Panel("EquippedInfo", PanelStyle.Parchment).Place<Panel>(Anchor.TopLeft, 16, 16, 246, 230));
+        equipped.Add(new Label("Text_EquippedHeading", "Equipped") { FontSize = 16, Color = Palette.WeatheredWood, Wrap = false }).Place<Label>(Anchor.Top, 0, 6, 226, 20);
         TextEquippedWeaponTitle = equipped.Add(new Label("TextEquippedWeaponTitle", "") { Face = FontFace.Title, FontSize = 20, MinFontSize = 11, Wrap = false })
-            .Place<Label>(Anchor.Top, 0, 28, 236, 30);
+            .Place<Label>(Anchor.Top, 0, 28, 226, 30);
         TextEquippedWeaponDescription = equipped.Add(new Label("TextEquippedWeaponDescription", "") { FontSize = 16, MinFontSize = 10 })
-            .Place<Label>(Anchor.Top, 0, 62, 236, 170);
-        SelectedWeaponObject = window.Add(new Panel("SelectedWeaponObject", PanelStyle.Parchment).Place<Panel>(Anchor.TopRight, 16, 16, 256, 240));
-        SelectedWeaponObject.Add(new Label("Text_SelectedHeading", "Picked") { FontSize = 16, Color = Palette.WeatheredWood, Wrap = false }).Place<Label>(Anchor.Top, 0, 6, 236, 20);
+            .Place<Label>(Anchor.Top, 0, 62, 226, 160);
+        SelectedWeaponObject = window.Add(new Panel("SelectedWeaponObject", PanelStyle.Parchment).Place<Panel>(Anchor.TopRight, 16, 16, 246, 230));
+        SelectedWeaponObject.Add(new Label("Text_SelectedHeading", "Picked") { FontSize = 16, Color = Palette.WeatheredWood, Wrap = false }).Place<Label>(Anchor.Top, 0, 6, 226, 20);
         TextSelectedWeaponTitle = SelectedWeaponObject.Add(new Label("TextSelectedWeaponTitle", "") { Face = FontFace.Title, FontSize = 20, MinFontSize = 11, Wrap = false })
-            .Place<Label>(Anchor.Top, 0, 28, 236, 30);
+            .Place<Label>(Anchor.Top, 0, 28, 226, 30);
         TextSelectedWeaponDescription = SelectedWeaponObject.Add(new Label("TextSelectedWeaponDescription", "") { FontSize = 16, MinFontSize = 10 })
-            .Place<Label>(Anchor.Top, 0, 62, 236, 170);
-        UnequipButtonObject = Plank(window, "UnequipButtonObject", "Unequip", ButtonClick_UnequipItem, nameof(ButtonClick_UnequipItem), 22).Place<Button>(Anchor.TopLeft, 54, 264, 180, 52);
-        EquipButtonObject = Plank(window, "EquipButtonObject", "Equip", ButtonClick_EquipItem, nameof(ButtonClick_EquipItem), 22).Place<Button>(Anchor.TopRight, 54, 264, 180, 52);
+            .Place<Label>(Anchor.Top, 0, 62, 226, 160);
+        UnequipButtonObject = Plank(window, "UnequipButtonObject", "Unequip", ButtonClick_UnequipItem, nameof(ButtonClick_UnequipItem), 22).Place<Button>(Anchor.TopLeft, 49, 254, 180, 52);
+        EquipButtonObject = Plank(window, "EquipButtonObject", "Equip", ButtonClick_EquipItem, nameof(ButtonClick_EquipItem), 22).Place<Button>(Anchor.TopRight, 49, 254, 180, 52);
 
-        m_pickListTitle = CreamLabel(window, "Text_PickList", 20).Place<Label>(Anchor.TopLeft, 16, 324, 528, 26);
+        m_pickListTitle = CreamLabel(window, "Text_PickList", 20).Place<Label>(Anchor.TopLeft, 16, 314, 508, 26);
         for (int i = 0; i < ItemPickRows; i++)
         {
             int row = i;
             var button = Plank(window, "ItemPickButtons", "", () => PickRow(row), "ButtonClick_PickItem", 17)
-                .Place<Button>(Anchor.TopLeft, 16 + (i % 2) * 268, 354 + (i / 2) * 44, 260, 40);
+                .Place<Button>(Anchor.TopLeft, 16 + (i % 2) * 258, 344 + (i / 2) * 37, 250, 33);
             m_itemPicks.Add(button);
         }
         // The way back stands on the dim where the cowboys view has its own, so the window keeps its rows.
@@ -241,11 +241,11 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
     void BuildRiderWindow()
     {
         // Not dimmed: the horses view's own buttons (back, retire, the next horse) stay in reach and close it.
-        Window_RiderAssign = CanvasCamp.Add(new Panel("Window_RiderAssign", PanelStyle.Wood).Place<Panel>(Anchor.Center, 60, -20, 560, 500));
+        Window_RiderAssign = CanvasCamp.Add(new Panel("Window_RiderAssign", PanelStyle.Wood).Place<Panel>(Anchor.TopRight, 24, 96, 540, 490));
         var window = Window_RiderAssign;
         window.Add(new Label("Text_RiderTitle", "Who rides?") { Face = FontFace.Title, FontSize = 32, Color = Palette.Cream, Wrap = false }).Place<Label>(Anchor.Top, 0, 12, 400, 42);
         for (int i = 0; i < RiderRows; i++)
-            m_riderRows.Add(new UI_HorseAssignListing(window, i, 16 + (i % 2) * 268, 64 + (i / 2) * 74, 260, 68));
+            m_riderRows.Add(new UI_HorseAssignListing(window, i, 16 + (i % 2) * 258, 60 + (i / 2) * 72, 250, 66));
         Plank(window, "ButtonCloseRiders", "Close", ButtonClick_CloseRiderWindow, nameof(ButtonClick_CloseRiderWindow), 22).Place<Button>(Anchor.Bottom, 0, 12, 160, 50);
         Window_RiderAssign.SetActive(false);
     }

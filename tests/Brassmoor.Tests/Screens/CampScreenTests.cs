@@ -337,4 +337,46 @@ public class CampScreenTests
         Assert.False(Screen.Window_RiderAssign.ActiveSelf);
         Assert.Single(Manager_Camp.Instance.OwnedCharacters);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void EveryShownButtonAndPanelOfTheCowboysViewStaysOnScreenApart(int width, int height)
+    {
+        // Two cowboys and a ridden horse: every button of the bar is out.
+        var g = HorseGang(ridden: true);
+        g.Test.Services.Display.Width = width;
+        g.Test.Services.Display.Height = height;
+        g.Enter(GameState.CampCowboys);
+        float canvasWidth = g.Test.Game.Ui.CanvasSize.X;
+        Assert.True(Screen.Button_EquippedHorse.ActiveInHierarchy && Screen.Button_NextCowboy.ActiveInHierarchy);
+
+        var view = Screen.PanelCampCowboys;
+        var bar = view.Children.Single(c => c.Name == "PanelCowboyBar");
+        var blocks = new[] { bar, view.Children.Single(c => c.Name == "ButtonBackCowboys"), Screen.RetireCowboyObject,
+            view.Children.Single(c => c.Name == "PanelTraining"), UI_CharacterInfo.Instance.CanvasCharacterInfo.Children[0] };
+        foreach (var b in blocks) Assert.True(b.Rect.X >= 0 && b.Rect.Right <= canvasWidth, $"{b.Name} leaves the screen");
+        for (int i = 0; i < blocks.Length; i++)
+            for (int j = i + 1; j < blocks.Length; j++)
+                Assert.False(Overlap(blocks[i].Rect, blocks[j].Rect), $"{blocks[i].Name} and {blocks[j].Name} overlap");
+        var buttons = bar.Children.Where(c => c.ActiveSelf).Select(c => c.Rect).OrderBy(r => r.X).ToList();
+        Assert.Equal(6, buttons.Count);
+        for (int i = 1; i < buttons.Count; i++) Assert.True(buttons[i].X >= buttons[i - 1].Right, "two buttons of the bar overlap");
+        Assert.True(buttons[0].X >= bar.Rect.X && buttons[^1].Right <= bar.Rect.Right, "a button leaves the bar");
+
+        // The equipment window and the rider window stand beside the panel about the cowboy or horse.
+        g.Test.Play("click ButtonClick_ChangeWeapon", "wait-shown PanelEquipment");
+        var equipment = Screen.PanelEquipment.Window.Rect;
+        Assert.True(equipment.Right <= canvasWidth && !Overlap(equipment, blocks[^1].Rect), "the equipment window covers the cowboy's panel");
+        g.Test.Play("click ButtonClick_BackFromItemChange", "click ButtonClick_EquippedHorse", "wait-shown PanelCampHorses", "click ButtonClick_AssignRider");
+        var riders = Screen.Window_RiderAssign.Rect;
+        var horseInfo = UI_HorseInfo.Instance.CanvasHorseInfo.Children[0].Rect;
+        var horseBar = Screen.PanelCampHorses.Children.Single(c => c.Name == "PanelHorseBar").Rect;
+        Assert.True(riders.Right <= canvasWidth && !Overlap(riders, horseInfo) && !Overlap(riders, horseBar), "the rider window covers the horse's panel or bar");
+        foreach (var row in Screen.ObjectPooledHorseAssigns.Where(r => r.Button_Assign.ActiveSelf))
+            Assert.True(row.Button_Assign.Rect.X >= riders.X && row.Button_Assign.Rect.Right <= riders.Right && row.Button_Assign.Rect.Bottom <= riders.Bottom);
+    }
+
+    static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }
