@@ -77,6 +77,14 @@ public sealed class UI_ConfirmationBox : Singleton<UI_ConfirmationBox>
         ButtonConfirm.AddListener(() => confirmationAction(gameState));
     }
 
+    /// <summary>A question of its own (the reset asks "Reset all game data?"); confirming plays <paramref name="sound"/>.</summary>
+    public void CreateConfirmation(Action confirmationAction, string question, string sound = "confirm")
+    {
+        Open(question);
+        ButtonConfirm.AddListener(() => Close(sound));
+        ButtonConfirm.AddListener(confirmationAction);
+    }
+
     public void CreateSaloonConfirmation(Action saloonDelegate)
     {
         Open(TextOf(ConfirmStringType.Purchase));

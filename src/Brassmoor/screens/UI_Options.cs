@@ -332,10 +332,7 @@ public sealed class UI_Options : UI_Screen<UI_Options>
     /// <summary>Asks first; once confirmed, the whole saved game is emptied on the back-end and the game starts afresh from it.</summary>
     public void ButtonClick_ResetGameData()
     {
-        var box = UI_ConfirmationBox.Instance;
-        box.CreateConfirmation(ResetConfirmed, UI_ConfirmationBox.ConfirmStringType.QuitFight);
-        // The box's own question for this, in place of the one its kind brings.
-        box.Text_Confirmation.Text = ResetText;
+        UI_ConfirmationBox.Instance.CreateConfirmation(ResetConfirmed, ResetText);
     }
 
     void ResetConfirmed()
