@@ -29,6 +29,7 @@ public sealed class UI_HorseInfo : UI_Screen<UI_HorseInfo>
 
     readonly List<Label> m_lines = new();
     Panel m_frame = null!;
+    Label m_riderInitial = null!;
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     static GameState State => Manager_GameState.Instance.CurrentGameState;
@@ -43,6 +44,7 @@ public sealed class UI_HorseInfo : UI_Screen<UI_HorseInfo>
         Button_AssignedRider = page.Add(new Button("Button_AssignedRider", "", ButtonClick_DisplayAssignedCowboy, nameof(ButtonClick_DisplayAssignedCowboy)) { ClickSound = "" })
             .Place<Button>(Anchor.Top, 0, 52, 292, 76);
         Image_AssignedRider = Button_AssignedRider.Add(new Image("Image_AssignedRider", Rgba.White).Place<Image>(Anchor.Left, 10, 0, 58, 58));
+        m_riderInitial = UI_HorseAssignListing.PortraitInitial(Image_AssignedRider, 30);
         Text_AssignedRiderName = Button_AssignedRider.Add(new Label("Text_AssignedRiderName", "") { FontSize = 22, MinFontSize = 12, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
             .Place<Label>(Anchor.Left, 80, 0, 200, 36);
         Text_NoRider = Button_AssignedRider.Add(new Label("Text_NoRider", "") { FontSize = 20, MinFontSize = 12, Color = Palette.Cream, Wrap = false })
@@ -105,7 +107,7 @@ public sealed class UI_HorseInfo : UI_Screen<UI_HorseInfo>
         var rider = Manager_Camp.Instance.GetHorseRider(horse);
         Text_NoRider.Text = rider == null ? NoRiderText : "";
         Image_AssignedRider.SetActive(rider != null);
-        Image_AssignedRider.Icon = rider?.PortraitIcon;
+        if (rider != null) UI_HorseAssignListing.ShowPortrait(Image_AssignedRider, m_riderInitial, rider);
         Text_AssignedRiderName.Text = rider?.CurrentSetup.CharacterName ?? "";
         Button_AssignedRider.Interactable = rider != null;
         foreach (var line in m_lines) line.Text = "";
