@@ -227,6 +227,22 @@ public class CampScreenTests
     }
 
     [Fact]
+    public void AHatPickedOffAnotherCowboyLeavesThatCowboyBareHeaded()
+    {
+        var g = Gang(cowboys: 2, tents: 3, dress: (g, r) => r[1].ID_EquippedHat = HatLadder(g)[1].ID);
+        var hat = HatLadder(g)[1];
+        g.Enter(GameState.CampCowboys);
+        g.Test.Play("click ButtonClick_ChangeHat", "wait-shown PanelEquipment");
+        // A list of every copy, worn ones too, picks the one the second cowboy wears.
+        Screen.SelectItem(hat);
+        Assert.True(Screen.SelectedWeaponObject.ActiveSelf);
+        g.Test.Play("click ButtonClick_EquipItem");
+        Assert.Equal(hat.ID, g.OwnedCowboy("c000").CachedEquippedHat?.ID);
+        Assert.Null(g.OwnedCowboy("c001").CachedEquippedHat);
+        Assert.Equal(0, g.Held(hat));
+    }
+
+    [Fact]
     public void TheCowboysValuesComeInATenthOfASecondApartAndTheNewestCowboyWins()
     {
         var g = Gang(cowboys: 2, tents: 3, dress: (g, r) =>
