@@ -96,7 +96,11 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
             m_mainMenuInitiated = true;
         }
 
-        if (Game.Services.Input.KeyPressed(Key.Escape)) Events.GameStateEvents.EscapePress();
+        var keys = Game.Services.Input;
+        // The topmost open window takes Escape and Enter first; Escape with none open is the back key.
+        if (keys.KeyPressed(Key.Escape) && !KeyWindows.CloseTopmost()) Events.GameStateEvents.EscapePress();
+        // A focused text field takes Enter for itself (the login window's fields press its button).
+        if (keys.KeyPressed(Key.Enter) && Game.Ui.Focus == null) KeyWindows.PressDefault();
 
         if (LastGameState != CurrentGameState && !CameraMoving()) LastGameState = CurrentGameState;
     }

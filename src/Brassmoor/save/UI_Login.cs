@@ -91,6 +91,11 @@ public sealed class UI_Login : UI_Screen<UI_Login>
         ButtonRecovery = Panel_Recovery.Add(new Button("ButtonRecovery", "Send", RecoveryEmail, nameof(RecoveryEmail)))
             .Place<Button>(Anchor.BottomRight, 30, 24, 220, 58);
 
+        // Enter in a field presses its page's button, as a click would.
+        foreach (var field in new[] { Input_LoginUsernameEmail, Input_LoginPassword }) field.AddSubmitListener(_ => ButtonLogin.Click());
+        foreach (var field in new[] { Input_RegisterUsername, Input_RegisterEmail, Input_RegisterPassword }) field.AddSubmitListener(_ => ButtonRegister.Click());
+        Input_EmailPasswordRecovery.AddSubmitListener(_ => ButtonRecovery.Click());
+
         ShowPage(0);
     }
 

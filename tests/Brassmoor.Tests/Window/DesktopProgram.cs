@@ -25,6 +25,15 @@ internal static class DesktopProgram
     public static Result RunWindowed(params string[] args)
     {
         if (HasDisplay) return Run("dotnet", [Dll, .. args], keepDisplay: true);
+        var run = RunUnderXvfb(args);
+        // Virtual displays started together can still break each other at start-up: the program then dies
+        // at once with a segmentation fault (139) before it has drawn anything. That run is tried once more.
+        if (run.ExitCode == 139 && run.Stdout.Length == 0) run = RunUnderXvfb(args);
+        return run;
+    }
+
+    static Result RunUnderXvfb(string[] args)
+    {
         // Each run starts its own virtual display. The search for a free display number starts at a
         // random place: two xvfb-runs that pick the same number at once can break each other's display.
         var start = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);

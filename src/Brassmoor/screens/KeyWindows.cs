@@ -1,0 +1,63 @@
+namespace Brassmoor.Screens;
+
+/// <summary>
+/// Escape and Enter act on the topmost open window first: Escape closes it (a confirmation, "Quit game?"
+/// among them, is cancelled; a message closed; the options, the equipment and the rider window put away),
+/// Enter presses its default button. Only with none open does Escape mean "back", which asks to quit.
+/// </summary>
+public static class KeyWindows
+{
+    /// <summary>Closes the topmost window Escape closes; false when none is open.</summary>
+    public static bool CloseTopmost()
+    {
+        var confirmation = UI_ConfirmationBox.Instance;
+        if (confirmation.CanvasConfirmationBox.ActiveSelf)
+        {
+            confirmation.ButtonClick_Cancel();
+            return true;
+        }
+        var prompt = UI_ScreenPrompt.Instance;
+        if (prompt.CanvasScreenPrompt.ActiveSelf)
+        {
+            prompt.ButtonClick_ClosePrompt();
+            return true;
+        }
+        var options = UI_Options.Instance;
+        if (options.OptionsOpen)
+        {
+            options.CloseOptions();
+            Game.Current?.Services.Audio.PlayEffect("cancel");
+            return true;
+        }
+        var camp = UI_Camp.Instance;
+        if (camp.Window_RiderAssign.ActiveInHierarchy)
+        {
+            camp.ButtonClick_CloseRiderWindow();
+            return true;
+        }
+        if (camp.PanelEquipment.IsShown && camp.PanelEquipment.Window.ActiveInHierarchy)
+        {
+            camp.ButtonClick_BackFromItemChange();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Presses the default button of the topmost window that has one; false when none is open.</summary>
+    public static bool PressDefault()
+    {
+        var confirmation = UI_ConfirmationBox.Instance;
+        if (confirmation.CanvasConfirmationBox.ActiveSelf)
+        {
+            confirmation.ButtonConfirm.Click();
+            return true;
+        }
+        var prompt = UI_ScreenPrompt.Instance;
+        if (prompt.CanvasScreenPrompt.ActiveSelf)
+        {
+            prompt.ButtonClick_ClosePrompt();
+            return true;
+        }
+        return false;
+    }
+}
