@@ -65,7 +65,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(GameOptions.MinWidth, GameOptions.MinHeight);
         return true;
     }
 

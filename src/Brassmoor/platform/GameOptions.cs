@@ -17,7 +17,7 @@ public sealed class GameOptions
           --drive FILE            play a script of player actions, one a line, then exit
           --screenshot FILE       save the window as a PNG (with --quit-after)
           --quit-after SECONDS    quit after SECONDS of game time
-          --size WxH              window size in pixels (default 1280x720)
+          --size WxH              window size in pixels (default 1280x720, at least 1024x576)
           --backend URL           join a shared back-end server instead of the local one
           --verbose               print the developer log
           --fps                   print the frame rate when the game ends
@@ -30,6 +30,9 @@ public sealed class GameOptions
                                   the bandits of a wilderness fight, the rival gang of a pvp fight
           --help                  show this text
         """;
+
+    /// <summary>The smallest window the screens are laid out for; the window does not shrink below it.</summary>
+    public const int MinWidth = 1024, MinHeight = 576;
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -115,8 +118,9 @@ public sealed class GameOptions
                     break;
                 case "--size":
                     var size = Value()?.Split('x', 'X');
-                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
-                    { error = "--size needs WIDTHxHEIGHT, at least 320x240"; return null; }
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h)
+                        || w < MinWidth || h < MinHeight || w > 7680 || h > 4320)
+                    { error = $"--size needs WIDTHxHEIGHT, at least {MinWidth}x{MinHeight}"; return null; }
                     (o.Width, o.Height) = (w, h);
                     break;
                 case "--backend":

@@ -28,6 +28,8 @@ public class GameOptionsTests
     [InlineData("--start-state", "4")]
     [InlineData("--quit-after", "-1")]
     [InlineData("--size", "100x100")]
+    [InlineData("--size", "1023x576")]
+    [InlineData("--size", "1024x575")]
     [InlineData("--backend", "ftp://x")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--headless", "--screenshot", "a.png", "--quit-after", "1")]
