@@ -76,7 +76,7 @@ sealed class Run(int index, string kind, double delay)
         click ButtonClick_Register
         wait-state Town
         wait 1.5
-        request-state Saloon
+        click ButtonClick_Saloon
         wait-shown CanvasSaloon
         click ButtonHire
         say confirming

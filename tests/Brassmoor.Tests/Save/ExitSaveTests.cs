@@ -5,7 +5,7 @@ public class ExitSaveTests
 {
     static readonly string[] s_hire =
     {
-        "request-state Saloon",
+        "click ButtonClick_Saloon",
         "wait-shown CanvasSaloon",
         "click ButtonHire",
         "click ButtonConfirm",

@@ -20,8 +20,8 @@ public class RestoreFuzzTests
     {
         var t = new TestGame(seed: 4);
         var id = t.LogInToTown();
-        t.Play("request-state Saloon", "wait-shown CanvasSaloon", "click ButtonHire", "click ButtonConfirm", "expect-text Text_Hire Owned",
-            "request-state Town", "wait-state Town", "wait 2");
+        t.Play("click ButtonClick_Saloon", "wait-shown CanvasSaloon", "click ButtonHire", "click ButtonConfirm", "expect-text Text_Hire Owned",
+            "click ButtonClick_Back", "wait-state Town", "wait 2");
         // A group nothing was written to yet (the signals) stands as an empty one.
         return s_keys.ToDictionary(k => k, k => t.Backend.StoredData(id, k) ?? """{"SaveContent":[],"CatalogHaveUnsavedChanges":false}""");
     }

@@ -18,7 +18,7 @@ public sealed class SignalSaveTests
         click ButtonClick_Register
         wait-state Town
         wait 2
-        request-state Saloon
+        click ButtonClick_Saloon
         wait-shown CanvasSaloon
         click ButtonHire
         click ButtonConfirm
@@ -30,7 +30,10 @@ public sealed class SignalSaveTests
         wait-shown Window_Login
         click ButtonClick_Login
         wait-state Town
-        request-state Saloon
+        wait-shown CanvasGangName
+        type Text_GangName Wes Gang
+        click ButtonClick_CreateGangName
+        click ButtonClick_Saloon
         wait-shown CanvasSaloon
         expect-text Text_Hire Owned
         quit
