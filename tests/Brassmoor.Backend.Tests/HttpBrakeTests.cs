@@ -16,6 +16,9 @@ public sealed class HttpBrakeTests : IAsyncLifetime
     /// <summary>Twice the default: five groups at it, escaped, are far over the default request limit.</summary>
     const int Limit = 512 * 1024;
 
+    /// <summary>The one proxy whose X-Forwarded-For the server believes.</summary>
+    const string Proxy = "127.0.0.41";
+
     readonly string m_folder = Directory.CreateTempSubdirectory("brassmoor-http-brake-").FullName;
     readonly List<HttpClient> m_clients = new();
     BackendServer m_server = null!;
@@ -30,6 +33,7 @@ public sealed class HttpBrakeTests : IAsyncLifetime
             LoginRate = 1,
             RefusalDelayMs = 0,
             MaxGroupBytes = Limit,
+            TrustedProxies = [IPAddress.Parse(Proxy)],
         }, serviceOptions: new BackendServiceOptions { PasswordIterations = 1_000 });
         await m_server.StartAsync();
         m_url = new Uri(m_server.Addresses.Single());
@@ -127,5 +131,36 @@ public sealed class HttpBrakeTests : IAsyncLifetime
         var over = await Post(http, BackendOps.ExecuteFunction, new { functionName = SaveGroupWire.UpdateAllFunction, parameters = all }, login.SessionTicket);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, over.Response.StatusCode);
         Assert.Contains($"SignalData text is {Limit + 1} bytes, over the limit of {Limit}", over.Body);
+    }
+
+    /// <summary>How many of a burst of 12 device logins, sent as forwarded for <paramref name="player"/>, the limiter let through.</summary>
+    static async Task<int> Through(HttpClient http, string player)
+    {
+        int passed = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/" + BackendOps.LoginWithDevice)
+            {
+                Content = new StringContent(JsonSerializer.Serialize(new { titleId = "B7A55", deviceId = "nobody", createAccount = false }), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add("X-Forwarded-For", player);
+            using var response = await http.SendAsync(request);
+            if (response.StatusCode != HttpStatusCode.TooManyRequests) passed++;
+        }
+        return passed;
+    }
+
+    [Fact]
+    public async Task Behind_the_trusted_proxy_each_forwarded_player_has_his_own_limit_and_from_anyone_else_the_header_is_ignored()
+    {
+        var proxy = From(Proxy);
+        Assert.InRange(await Through(proxy, "203.0.113.5"), 4, 7);
+        Assert.InRange(await Through(proxy, "203.0.113.6"), 4, 7); // another player behind the same proxy
+
+        // Anyone else naming a forwarded address is counted as himself.
+        var stranger = From("127.0.0.42");
+        int first = await Through(stranger, "203.0.113.7");
+        Assert.InRange(first, 4, 7);
+        Assert.InRange(await Through(stranger, "203.0.113.8"), 0, 2);
     }
 }

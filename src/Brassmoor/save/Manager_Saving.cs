@@ -91,9 +91,6 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
     /// <summary>Why the last write failed, or null once one has succeeded.</summary>
     public string? LastWriteError { get; private set; }
 
-    /// <summary>Writes wait for the player to close the prompt about a damaged save.</summary>
-    public bool HeldForDamagePrompt => m_damagePrompt != null;
-
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
 
     bool DeveloperStart => Manager_GameState.Instance.OverrideGameState;
@@ -233,11 +230,12 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
             var save = group.Get(this);
             if (!save.CatalogHaveUnsavedChanges) continue;
             string text = Serialize(save);
-            if (limit > 0 && Encoding.UTF8.GetByteCount(text) > limit)
+            int bytes = Encoding.UTF8.GetByteCount(text);
+            if (limit > 0 && bytes > limit)
             {
                 // Already too large when it was read (the limit was lowered): the back-end would refuse the
                 // whole write, so this group waits until it is small enough again.
-                TellTooLarge(group, $"it is {Encoding.UTF8.GetByteCount(text)} bytes, over the limit of {limit}");
+                TellTooLarge(group, $"it is {bytes} bytes, over the limit of {limit}");
                 continue;
             }
             parameters[group.Wire.Property] = text;
