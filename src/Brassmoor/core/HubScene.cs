@@ -105,6 +105,9 @@ public sealed class HubScene
         Part.Of(h => h.Add(new UI_Loading())),
         Part.Of(h => h.Add(new UI_Fade())),
         Part.Of(h => h.AddCampFire()),
+        Part.Of(h => h.Add(new UI_CampaignMap())),
+        Part.Of(h => h.Add(new UI_FightBrief())),
+        Part.Of(h => h.Add(new UI_Fight())),
         // The state machine comes last, so that when the saved game has been read every other manager
         // has restored itself before the town is entered.
         Part.Of(h => h.Add(new Manager_GameState

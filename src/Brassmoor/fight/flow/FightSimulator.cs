@@ -166,7 +166,11 @@ public static class FightSimulator
     }
 
     /// <summary>Places the gang in the drop zone: rows across it, the first cowboy at its centre.</summary>
-    public static void AutoPlace(Manager_Fight manager, Manager_Camp camp, Global_FightSetup location)
+    public static void AutoPlace(Manager_Fight manager, Manager_Camp camp, Global_FightSetup location) =>
+        AutoPlace(manager, camp.OwnedCharacters.Select(s => s.Cowboy).ToList(), location);
+
+    /// <summary>Places <paramref name="owned"/> in the drop zone as above (the fight screen's own placement is this one).</summary>
+    public static void AutoPlace(Manager_Fight manager, IReadOnlyList<AI_Character> owned, Global_FightSetup location)
     {
         var zone = location.NPCDropZone;
         float radius = MathF.Max(1f, location.DropZoneRadius);
@@ -175,7 +179,6 @@ public static class FightSimulator
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         var back = new Vector3(-right.Z, 0, right.X);
         var centre = new Vector3(zone.Position.X, 0, zone.Position.Z);
-        var owned = camp.OwnedCharacters.Select(s => s.Cowboy).ToList();
         for (int i = 0; i < owned.Count; i++)
         {
             int row = i / 5, col = i % 5;
