@@ -6,7 +6,7 @@ namespace Brassmoor.Fight;
 /// </summary>
 public sealed class UI_CowboyPlaceButton
 {
-    public const float Width = 150, Height = 120;
+    public const float Width = 140, Height = 98;
 
     UI_CowboyPlaceButton(AI_Character cowboy, Button button, Image portrait, Image weapon, Image horse, Label name)
     {
@@ -30,12 +30,12 @@ public sealed class UI_CowboyPlaceButton
         var button = parent.Add(new Button("ButtonPlace", "") { ClickSound = "" }).Place<Button>(Anchor.Left, 0, 0, Width, Height);
         bool drawn = Game.Current?.Icons.Get(cowboy.PortraitIcon) != null;
         var portrait = button.Add(new Image("ImageCharacter", drawn ? Rgba.White : Palette.DarkWood, drawn ? cowboy.PortraitIcon : null)
-            .Place<Image>(Anchor.TopLeft, 10, 10, 72, 72));
-        var weapon = button.Add(new Image("ImageCharacterWeapon", Rgba.White, cowboy.CachedEquippedWeapon?.ItemThumbnail).Place<Image>(Anchor.TopRight, 10, 10, 50, 50));
-        var horse = button.Add(new Image("ImageHorse", Palette.Dust).Place<Image>(Anchor.TopRight, 10, 64, 50, 20));
+            .Place<Image>(Anchor.TopLeft, 8, 6, 62, 62));
+        var weapon = button.Add(new Image("ImageCharacterWeapon", Rgba.White, cowboy.CachedEquippedWeapon?.ItemThumbnail).Place<Image>(Anchor.TopRight, 8, 6, 46, 46));
+        var horse = button.Add(new Image("ImageHorse", Palette.Dust).Place<Image>(Anchor.TopRight, 8, 54, 46, 14));
         horse.SetActive(hasHorse);
         var name = button.Add(new Label("TextCharacterName", cowboy.CurrentSetup.CharacterName) { FontSize = 18, MinFontSize = 10, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Bottom, 0, 8, Width - 12, 26);
+            .Place<Label>(Anchor.Bottom, 0, 4, Width - 12, 24);
         return new UI_CowboyPlaceButton(cowboy, button, portrait, weapon, horse, name);
     }
 

@@ -93,6 +93,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public event Action OnTimerIsOut = delegate { };
 
     bool m_timerOutRaised;
+    Panel m_timerPlate = null!;
     Manager_Fight.FightContext? m_timedFight;
 
     static Manager_Fight Fight => Manager_Fight.Instance;
@@ -120,11 +121,13 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     void BuildPlacement()
     {
         CanvasFight = CanvasFightScreens.Add(new Panel("CanvasFight", PanelStyle.None).Place<Panel>(Anchor.Stretch, 0, 0, 0, 0));
-        CharacterSetupObject = CanvasFight.Add(new Panel("CharacterSetupObject", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 18, 820, 150));
-        ContainerComboyButtons = CharacterSetupObject.Add(new Panel("ContainerComboyButtons", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 14, 0, 0));
-        Text_PlacementHint = CanvasFight.Add(new Label("Text_PlacementHint", "Drag your cowboys into the circle")
-            { Face = FontFace.Title, FontSize = 24, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Bottom, 0, 172, 600, 34);
+        // Low along the bottom, so the drop zone in front of the camera stays in view above it.
+        CharacterSetupObject = CanvasFight.Add(new Panel("CharacterSetupObject", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 12, 820, 118));
+        ContainerComboyButtons = CharacterSetupObject.Add(new Panel("ContainerComboyButtons", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 10, 0, 0));
+        var hint = CanvasFight.Add(new Panel("PanelPlacementHint", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 16, 520, 64));
+        Text_PlacementHint = hint.Add(new Label("Text_PlacementHint", "Drag your cowboys into the circle")
+            { Face = FontFace.Title, FontSize = 26, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
+            .Place<Label>(Anchor.Stretch, 12, 8, 0, 0);
         AutoPlacementButton = Plank(CanvasFight, "AutoPlacementButton", "Place for me", ButtonClick_AutoPlacement, nameof(ButtonClick_AutoPlacement))
             .Place<Button>(Anchor.BottomRight, 24, 96, 220, 62);
         ResetButton = Plank(CanvasFight, "ResetButton", "Reset", ButtonClick_ResetPlacement, nameof(ButtonClick_ResetPlacement))
@@ -138,7 +141,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     void BuildDuringFight()
     {
         CanvasDuringFight = CanvasFightScreens.Add(new Panel("CanvasDuringFight", PanelStyle.None).Place<Panel>(Anchor.Stretch, 0, 0, 0, 0));
-        var plate = CanvasDuringFight.Add(new Panel("PanelFightTimer", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 16, 420, 96));
+        var plate = m_timerPlate = CanvasDuringFight.Add(new Panel("PanelFightTimer", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 16, 420, 96));
         Text_FightTimer = plate.Add(new Label("Text_FightTimer", "") { Face = FontFace.Title, FontSize = 40, MinFontSize = 16, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 8, 390, 48);
         Text_TreasureInfo = plate.Add(new Label("Text_TreasureInfo", "") { FontSize = 20, MinFontSize = 12, Color = Palette.Cream, Wrap = false })
@@ -275,17 +278,20 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         StartButtonObject.SetActive(false);
         ResetButton.SetActive(false);
         CharacterSetupObject.SetActive(true);
-        Text_PlacementHint.SetActive(true);
+        Text_PlacementHint.Parent!.SetActive(true);
         AutoPlacementButton.SetActive(true);
         PlacedByHand = 0;
         var camp = Manager_Camp.Instance;
         var cowboys = ArmedCampCowboys();
         float gap = 10;
         float width = cowboys.Count * UI_CowboyPlaceButton.Width + Math.Max(0, cowboys.Count - 1) * gap;
+        // Ten cowboys fit the row when their buttons narrow.
+        float scale = width > 792 ? 792 / width : 1f;
         for (int i = 0; i < cowboys.Count; i++)
         {
             var b = UI_CowboyPlaceButton.Add(ContainerComboyButtons, cowboys[i], camp.GetCowboyCampHorse(cowboys[i]) != null);
-            b.ButtonPlace.Offset = new Vector2((792 - width) / 2 + i * (UI_CowboyPlaceButton.Width + gap), 0);
+            b.ButtonPlace.Size *= new Vector2(scale, 1);
+            b.ButtonPlace.Offset = new Vector2((792 - width * scale) / 2 + i * (UI_CowboyPlaceButton.Width + gap) * scale, 0);
             CowboyButtons.Add(b);
         }
     }
@@ -318,12 +324,14 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     {
         var input = Game.Services.Input;
         var (origin, direction) = Manager_Camp.PointerRay(Game.Camera, Game.Services.Display, input.PointerPosition);
-        if (PhysicsWorld.For(Game).Raycast(origin, direction, float.PositiveInfinity, PlacingLayermask, out var hit))
+        bool onGround = PhysicsWorld.For(Game).Raycast(origin, direction, float.PositiveInfinity, PlacingLayermask, out var hit);
+        if (onGround)
         {
             PlacePosition = hit.Point;
             PlacingEffect.LocalPosition = hit.Point + new Vector3(0, 0.05f, 0);
         }
-        IsInsidePlacingZone = InsideDropZone(PlacePosition);
+        // Over the sky there is no ground to stand on.
+        IsInsidePlacingZone = onGround && InsideDropZone(PlacePosition);
         PlacingEffect.Color = IsInsidePlacingZone ? InsideZoneColour : OutsideZoneColour;
     }
 
@@ -416,7 +424,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         m_timedFight = Fight.CurrentFight;
         StartButtonObject.SetActive(false);
         CharacterSetupObject.SetActive(false);
-        Text_PlacementHint.SetActive(false);
+        Text_PlacementHint.Parent!.SetActive(false);
         ResetButton.SetActive(false);
         AutoPlacementButton.SetActive(false);
         Audio.PlayEffect("confirm");
@@ -466,6 +474,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         AutoPlacementButton.Interactable = FieldReady();
 
         bool hunt = fight.CurrentFightType == Manager_Fight.FightTypeSetting.Wilderness && Manager_GameState.Instance.CurrentGameState == GameState.Fight;
+        m_timerPlate.SetActive(hunt || fight.FightIsActive || fight.PlayerWin || fight.ComputerWin);
+        Text_PlacementHint.Parent!.SetActive(!hunt && CharacterSetupObject.ActiveSelf);
         if (hunt)
         {
             var location = Global_FightSetup.ActiveFightSetup;

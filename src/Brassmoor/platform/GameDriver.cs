@@ -9,7 +9,8 @@ namespace Brassmoor.Platform;
 /// hidden widget cannot be clicked. The host calls <see cref="Tick"/> before every frame.
 ///
 /// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, drag NAME X Y (to window
-/// fractions X and Y, or drag NAME drop-zone: to the shown drop zone of the fight), type NAME TEXT,
+/// fractions X and Y, or drag NAME drop-zone: to the shown drop zone of the fight; hold NAME, move X Y
+/// and release are its three parts), type NAME TEXT,
 /// toggle NAME on|off, key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
 /// expect-state STATE, request-state STATE, screenshot FILE, say TEXT, quit. A NAME may end in a row
 /// index, InventoryButtons[1]: the second shown widget of that name. A step that waits gives up after
@@ -88,6 +89,9 @@ public sealed class GameDriver
                 "click" => Click(Arg(1)),
                 "click-world" => ClickWorld(Rest()),
                 "drag" => Drag(Arg(1), parts.Length > 2 ? parts[2] : ""),
+                "hold" => Hold(Arg(1)),
+                "move" => MoveHeld(Rest()),
+                "release" => LetGo(),
                 "type" => TypeInto(Arg(1), parts.Length > 2 ? parts[2] : ""),
                 "toggle" => SetToggle(Arg(1), Arg(2)),
                 "key" => PressKey(Arg(1)),
@@ -100,7 +104,7 @@ public sealed class GameDriver
                 "screenshot" => Screenshot(Rest()),
                 "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, click-world, drag, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, click-world, drag, hold, move, release, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -348,40 +352,60 @@ public sealed class GameDriver
     IEnumerable<bool> Drag(string name, string target)
     {
         if (name.Length == 0 || target.Length == 0) { foreach (var f in Fail("drag needs a widget and a place: X Y (window fractions) or drop-zone")) yield return f; yield break; }
-        Vector2? fixedTo = null;
-        if (target != "drop-zone")
-        {
-            var xy = target.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx)
-                || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy) || fx is < 0 or > 1 || fy is < 0 or > 1)
-            {
-                foreach (var f in Fail("drag goes to X Y, two fractions of the window from 0 to 1, or to drop-zone")) yield return f;
-                yield break;
-            }
-            fixedTo = new Vector2(fx, fy);
-        }
+        foreach (var f in Hold(name)) yield return f;
+        if (Done) yield break;
+        foreach (var f in MoveHeld(target)) yield return f;
+        if (Done) yield break;
+        foreach (var f in LetGo()) yield return f;
+    }
+
+    /// <summary>Presses on a widget and holds the pointer down there (a drag's start).</summary>
+    IEnumerable<bool> Hold(string name)
+    {
+        if (name.Length == 0) { foreach (var f in Fail("hold needs a widget")) yield return f; yield break; }
         Widget? widget = null;
         foreach (var f in WaitFor(() => Blocker(name, true, out widget), $"{name} to be clickable")) yield return f;
         if (Done || widget == null) yield break;
-        Vector2 to = default;
-        if (fixedTo is { } fraction)
-        {
-            var display = m_game.Services.Display;
-            to = new Vector2(fraction.X * display.Width, fraction.Y * display.Height);
-        }
-        else foreach (var f in WaitFor(() => WorldBlocker(DropZoneObject, out to, centre: true), "the drop zone to be on screen")) yield return f;
-        if (Done) yield break;
         var from = m_game.Ui.ToWindow(widget.Rect.Center);
         m_input.MovePointer(from);
         yield return true;
         m_input.Press(from);
         yield return true;
+    }
+
+    /// <summary>Moves the pointer over a few frames to X Y (window fractions) or to the drop zone, held down or not.</summary>
+    IEnumerable<bool> MoveHeld(string target)
+    {
+        Vector2 to = default;
+        if (target == "drop-zone")
+        {
+            foreach (var f in WaitFor(() => WorldBlocker(DropZoneObject, out to, centre: true), "the drop zone to be on screen")) yield return f;
+            if (Done) yield break;
+        }
+        else
+        {
+            var xy = target.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx)
+                || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy) || fx is < 0 or > 1 || fy is < 0 or > 1)
+            {
+                foreach (var f in Fail("the pointer goes to X Y, two fractions of the window from 0 to 1, or to drop-zone")) yield return f;
+                yield break;
+            }
+            var display = m_game.Services.Display;
+            to = new Vector2(fx * display.Width, fy * display.Height);
+        }
+        var from = m_input.PointerPosition;
         for (int i = 1; i <= DragFrames; i++)
         {
             m_input.MovePointer(Vector2.Lerp(from, to, i / (float)DragFrames));
             yield return true;
         }
-        m_input.Release(to);
+    }
+
+    /// <summary>Lets the pointer go where it is.</summary>
+    IEnumerable<bool> LetGo()
+    {
+        m_input.Release(m_input.PointerPosition);
         yield return true;
     }
 
