@@ -30,6 +30,8 @@ public sealed partial class Manager_Fight
             Pick.CurrentPVPFightType, Timed: type != FightTypeSetting.Wilderness && !townFight);
 
         OnFightSetupEnd();
+        Game.FixedStepsPerFrame = FightSpeed;
+        Game.FixedStepping = true;
         foreach (var location in Manager_FightLocations.Instance.AllLocations)
             if (location == Global_FightSetup.ActiveFightSetup) location.SetupEnd();
         FightIsActive = true;
@@ -121,6 +123,8 @@ public sealed partial class Manager_Fight
     {
         if (CurrentFight is { Timed: true }) FightLose();
     }
+
+    protected internal override bool InFixedStep => true;
 
     protected override void Update()
     {
@@ -228,6 +232,8 @@ public sealed partial class Manager_Fight
         if (fight is { Type: FightTypeSetting.Campaign, Bounty: { } bounty }) RemoveBounty(bounty);
         UnsubscribeDeaths();
         FightIsActive = false;
+        Game.FixedStepsPerFrame = 1;
+        Game.FixedStepping = false;
         CombatRoster.Instance.EndFight();
     }
 }

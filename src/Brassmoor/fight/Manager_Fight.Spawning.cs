@@ -222,6 +222,8 @@ public sealed partial class Manager_Fight
     {
         if (PlayerCowboys.Count == 0 && ComputerCowboys.Count == 0 && AllyCowboys.Count == 0) return;
         FightIsActive = false;
+        Game.FixedStepsPerFrame = 1;
+        Game.FixedStepping = false;
         UnsubscribeDeaths();
         for (int i = PlayerCowboys.Count - 1; i >= 0; i--) DestroyCowboy(PlayerCowboys[i]);
         for (int i = ComputerCowboys.Count - 1; i >= 0; i--) DestroyCowboy(ComputerCowboys[i]);

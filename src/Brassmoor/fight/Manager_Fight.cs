@@ -142,6 +142,31 @@ public sealed partial class Manager_Fight : Singleton<Manager_Fight>
     /// <summary>Seconds the fight under way (or the last one) has run.</summary>
     public float FightElapsed { get; private set; }
 
+    /// <summary>The speeds a fight can be watched at: fixed steps a drawn frame.</summary>
+    public static readonly int[] FightSpeeds = { 1, 2, 4 };
+
+    public const string FightSpeedKey = "m_fightSpeed";
+
+    /// <summary>
+    /// How many fixed steps of the fight each drawn frame runs while a fight is on (1, 2 or 4), kept in the
+    /// preferences. The camera, the fade, the panels and the input run once a frame whatever it is, and the
+    /// fight ends the same at every speed.
+    /// </summary>
+    public int FightSpeed
+    {
+        get
+        {
+            int stored = Game.Services.Preferences.GetInt(FightSpeedKey, 1);
+            return Array.IndexOf(FightSpeeds, stored) >= 0 ? stored : 1;
+        }
+        set
+        {
+            int speed = Array.IndexOf(FightSpeeds, value) >= 0 ? value : 1;
+            Game.Services.Preferences.SetInt(FightSpeedKey, speed);
+            if (FightIsActive) Game.FixedStepsPerFrame = speed;
+        }
+    }
+
     /// <summary>Why the last attempt to start a fight was refused, or empty.</summary>
     public string StartRefusal { get; private set; } = "";
 

@@ -59,6 +59,9 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public Button ButtonTryAgain { get; private set; } = null!;
     public Toggle Toggle_HideHealthBars { get; private set; } = null!;
 
+    /// <summary>Cycles the fight's speed: "1x", "2x", "4x".</summary>
+    public Button Button_FightSpeed { get; private set; } = null!;
+
     /// <summary>The marker that follows the pointer while a cowboy is dragged: cyan inside the drop zone, red outside.</summary>
     public SceneObject PlacingEffect { get; private set; } = null!;
 
@@ -149,6 +152,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var bars = CanvasDuringFight.Add(new Panel("PanelHealthBars", PanelStyle.Parchment).Place<Panel>(Anchor.TopRight, 24, 24, 240, 52));
         Toggle_HideHealthBars = bars.Add(new Toggle("Toggle_HideHealthBars", "Hide health bars")).Place<Toggle>(Anchor.Center, 0, 0, 220, 36);
         Toggle_HideHealthBars.AddListener(ToggleClick_HideHealthBars);
+        Button_FightSpeed = Plank(CanvasDuringFight, "Button_FightSpeed", "1x", ButtonClick_FightSpeed, nameof(ButtonClick_FightSpeed), 28)
+            .Place<Button>(Anchor.TopRight, 24, 88, 100, 56);
     }
 
     void BuildWin()
@@ -247,6 +252,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         CanvasFight.SetActive(true);
         CanvasDuringFight.SetActive(true);
         BackButton.SetActive(!Fight.IsTownFight());
+        Button_FightSpeed.Text = SpeedText(Fight.FightSpeed);
         m_timerOutRaised = false;
         SetupFightCharacterButtons();
     }
@@ -430,6 +436,18 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         Audio.PlayEffect("confirm");
     }
 
+    public static string SpeedText(int speed) => speed.ToString(CultureInfo.InvariantCulture) + "x";
+
+    /// <summary>The next speed of 1x, 2x and 4x, kept for the fights to come.</summary>
+    public void ButtonClick_FightSpeed()
+    {
+        var speeds = Manager_Fight.FightSpeeds;
+        int next = speeds[(Array.IndexOf(speeds, Fight.FightSpeed) + 1) % speeds.Length];
+        Fight.FightSpeed = next;
+        Button_FightSpeed.Text = SpeedText(next);
+        Audio.PlayEffect("next");
+    }
+
     public void ToggleClick_HideHealthBars(bool state)
     {
         Events.FightEvents.HideHealthBars(state);
@@ -472,6 +490,13 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         }
         foreach (var b in CowboyButtons) b.ButtonPlace.Interactable = FieldReady();
         AutoPlacementButton.Interactable = FieldReady();
+    }
+
+    /// <summary>The counters, once the fight's steps of this frame have run.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsShown) return;
+        var fight = Fight;
 
         bool hunt = fight.CurrentFightType == Manager_Fight.FightTypeSetting.Wilderness && Manager_GameState.Instance.CurrentGameState == GameState.Fight;
         m_timerPlate.SetActive(hunt || fight.FightIsActive || fight.PlayerWin || fight.ComputerWin);

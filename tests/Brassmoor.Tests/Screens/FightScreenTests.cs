@@ -272,6 +272,47 @@ public sealed class FightScreenTests
         Assert.Equal(bandits, Fight.EnemyComputerCowboysPrepareSetup.Select(r => r.ToJson()));
     }
 
+    /// <summary>Plays the reached fight through the screens at a speed and says how it ended.</summary>
+    static (string Result, int Frames) FoughtAt(int clicks, int zone)
+    {
+        var g = AtPlacement(cowboys: 3, zone: zone);
+        g.Test.Play("click AutoPlacementButton", "click StartButtonObject");
+        for (int i = 0; i < clicks; i++) g.Test.Play("click Button_FightSpeed");
+        int frames = 0;
+        Assert.True(g.Test.Host.RunUntil(() => { frames++; return !Fight.FightIsActive; }, 70f));
+        var survivors = Fight.PlayerCowboys.Concat(Fight.ComputerCowboys).Select(c => Fight.GetCombat(c)!.CurrentHealth.ToString("R"));
+        return ($"{Fight.PlayerWin} {Fight.FightElapsed:R} {string.Join(",", survivors)} {Screen.Button_FightSpeed.Text}", frames);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_fight_ends_alike_at_every_speed(int zone)
+    {
+        var (once, framesOnce) = FoughtAt(0, zone);
+        var (twice, framesTwice) = FoughtAt(1, zone);
+        var (four, framesFour) = FoughtAt(2, zone);
+        Assert.EndsWith(" 1x", once);
+        Assert.Equal(once[..^3], twice[..^3]);
+        Assert.Equal(once[..^3], four[..^3]);
+        Assert.EndsWith(" 4x", four);
+        Assert.True(framesFour < framesTwice && framesTwice < framesOnce, $"{framesOnce}, {framesTwice}, {framesFour} frames");
+    }
+
+    [Fact]
+    public void The_fight_speed_is_kept_in_the_preferences_and_cycles()
+    {
+        var g = AtPlacement();
+        g.Test.Play("click AutoPlacementButton", "click StartButtonObject");
+        Assert.Equal("1x", Screen.Button_FightSpeed.Text);
+        g.Test.Play("click Button_FightSpeed");
+        Assert.Equal(2, g.Test.Services.Preferences.GetInt(Manager_Fight.FightSpeedKey));
+        Assert.Equal(2, g.Test.Game.FixedStepsPerFrame);
+        g.Test.Play("click Button_FightSpeed", "click Button_FightSpeed");
+        Assert.Equal("1x", Screen.Button_FightSpeed.Text);
+        Assert.Equal(1, g.Test.Game.FixedStepsPerFrame);
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]   // a town fight is spent

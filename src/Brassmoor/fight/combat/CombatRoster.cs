@@ -156,6 +156,8 @@ public sealed class CombatRoster : Singleton<CombatRoster>
     /// <summary>Every fighter, player's side first: the fixed order in which they act each frame.</summary>
     internal IReadOnlyList<AI_Combat> Order => m_order;
 
+    protected internal override bool InFixedStep => true;
+
     protected override void Update()
     {
         // The fighters act here, in the roster's order, rather than in the order their objects were made.
