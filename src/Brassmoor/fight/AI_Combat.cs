@@ -34,6 +34,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         public bool Positive { get; internal set; }
         public float Age { get; internal set; }
         public bool Busy { get; internal set; }
+        /// <summary>How much of the text shows: whole until its last second, then the life it has left.</summary>
+        public float Alpha => Global_FloatingText.AlphaAt(Age);
         /// <summary>Counts the texts shown by this cowboy; the newest has the highest.</summary>
         public int Serial { get; internal set; }
     }
@@ -44,7 +46,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     /// <summary>No weapon attacks faster than this, whatever its content says.</summary>
     public const float MinimumReloadTime = 0.1f;
-    public const float FloatingTextLifetime = 1.2f;
+    /// <summary>A text over a cowboy shows this long, rising, and fades over its last second.</summary>
+    public const float FloatingTextLifetime = Global_FloatingText.Lifetime;
     public const int FloatingTextPoolSize = 8;
     public static readonly Rgba DefaultTextColour = Rgba.White;
     public static readonly Rgba PositiveTextColour = Rgba.Hex("#5BE06A");
@@ -1091,7 +1094,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             var t = m_texts[i];
             if (!t.Busy) continue;
             t.Age += dt;
-            t.Position += new Vector3(0, dt * 0.8f, 0);
+            t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
             if (t.Age >= FloatingTextLifetime) t.Busy = false;
         }
         TickEffects(HitFeedbackParticles, dt);
