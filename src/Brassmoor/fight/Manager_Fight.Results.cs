@@ -28,6 +28,8 @@ public sealed partial class Manager_Fight
         CurrentFight = new FightContext(type, townFight, type == FightTypeSetting.Campaign && !townFight ? TryGetFightBounty() : null,
             Pick.DisplayedZoneIndex, Pick.FightPickIndex, Pick.StoryChapterZoneDifficulty, Pick.WildernessChapterPickIndex,
             Pick.CurrentPVPFightType, Timed: type != FightTypeSetting.Wilderness && !townFight);
+        if (Replaying && LastFight?.Context is { } recorded) CurrentFight = recorded;
+        type = CurrentFight.Type;
 
         OnFightSetupEnd();
         Game.FixedStepsPerFrame = FightSpeed;
@@ -54,6 +56,7 @@ public sealed partial class Manager_Fight
             wild.OnTreasureFound += RegisterTreasureFound;
         }
 
+        RecordStart(CurrentFight);
         var roster = CombatRoster.For(Game);
         roster.Pvp = type == FightTypeSetting.PVP;
         roster.Wilderness = type == FightTypeSetting.Wilderness;
@@ -128,6 +131,7 @@ public sealed partial class Manager_Fight
 
     protected override void Update()
     {
+        if (StepRecorded()) return;
         if (!FightIsActive || CurrentFight is not { } fight) return;
         FightElapsed += DeltaTime;
         if (fight.Timed)
@@ -160,6 +164,8 @@ public sealed partial class Manager_Fight
         m_settled = true;
         PlayerWin = true;
         ComputerWin = false;
+        if (Replaying) { EndReplay(true); return; }
+        if (LastFight is { Outcome: null } last && last.Context == fight) last.Outcome = (true, FightElapsed);
         FightRewards.Clear();
         var inventory = Manager_Inventory.Instance;
         switch (fight.Type)
@@ -205,6 +211,8 @@ public sealed partial class Manager_Fight
         m_settled = true;
         ComputerWin = true;
         PlayerWin = false;
+        if (Replaying) { EndReplay(false); return; }
+        if (LastFight is { Outcome: null } last && last.Context == fight) last.Outcome = (false, FightElapsed);
         FightRewards.Clear();
         if (fight.Type == FightTypeSetting.PVP && fight.PVPType == FightPickContext.PVPFightTypeSetting.Ranked)
         {

@@ -9,6 +9,7 @@ public sealed partial class Manager_Fight
     public void SetupFightSettings()
     {
         FightReset();
+        TakeReplayRequest();
         var audio = Game.Services.Audio;
         if (IsTownFight())
         {
@@ -19,7 +20,7 @@ public sealed partial class Manager_Fight
         }
         else if (State == GameState.Fight)
         {
-            var location = ChooseFightLocation();
+            var location = Replaying ? Manager_FightLocations.Instance.Named(LastFight!.LocationName) : ChooseFightLocation();
             location?.SetFightStructure();
         }
         if (FightPhase() && Global_FightSetup.ActiveFightSetup != null)
@@ -27,6 +28,8 @@ public sealed partial class Manager_Fight
             audio.PlayMusic(FightPrepareMusic);
             m_spawnRoutine?.Stop();
             m_spawnRoutine = StartRoutine(ComputerCowboySetup());
+            // From the spawn on, the field runs in fixed steps: the setup is replayed step by step.
+            Game.FixedStepping = true;
         }
         else if (!FightPhase())
         {
@@ -74,7 +77,7 @@ public sealed partial class Manager_Fight
         // A game without a camera (a test takes it away) has nothing moving.
         while (Player_Camera.InstanceOrNull?.CameraMoving == true) yield return Wait.Frame;
         yield return Wait.Seconds(0.1f);
-        SpawnComputerCowboys();
+        SpawnRecorded();
         LoadingComputerCowboysSpawn = false;
     }
 
@@ -200,6 +203,7 @@ public sealed partial class Manager_Fight
         var rotation = FacingYaw(p, GetLocationToNearestComputerCowboy(p));
         if (isAutoPlacing) p = SpreadFrom(p, PlayerCowboys);
         var horse = campCowboy.CachedHorseSetup;
+        RecordPlacement(campCowboy, position, isAutoPlacing, horse);
         var cowboy = CreateFightCowboy(campCowboy.CurrentSetup, p, rotation, AI_Combat.TeamSettings.TeamPlayer, false, horse.HealthIncrease > 0 ? horse : null);
         PlayerCowboys.Add(cowboy);
         return cowboy;
@@ -208,6 +212,7 @@ public sealed partial class Manager_Fight
     /// <summary>Removes the placed cowboys (not the story allies).</summary>
     public void PlacementReset()
     {
+        RecordReset();
         for (int i = PlayerCowboys.Count - 1; i >= 0; i--)
         {
             var c = PlayerCowboys[i];

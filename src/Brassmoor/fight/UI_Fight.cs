@@ -57,6 +57,10 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public Button ButtonGoToMap { get; private set; } = null!;
     public Button ButtonGoToCampFromLose { get; private set; } = null!;
     public Button ButtonTryAgain { get; private set; } = null!;
+    public Button ButtonReplayFromWin { get; private set; } = null!;
+    public Button ButtonReplayFromLose { get; private set; } = null!;
+    /// <summary>Says over the field that what plays is a replay.</summary>
+    public Label Text_Replay { get; private set; } = null!;
     public Toggle Toggle_HideHealthBars { get; private set; } = null!;
 
     /// <summary>Cycles the fight's speed: "1x", "2x", "4x".</summary>
@@ -154,6 +158,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         Toggle_HideHealthBars.AddListener(ToggleClick_HideHealthBars);
         Button_FightSpeed = Plank(CanvasDuringFight, "Button_FightSpeed", "1x", ButtonClick_FightSpeed, nameof(ButtonClick_FightSpeed), 28)
             .Place<Button>(Anchor.TopRight, 24, 88, 100, 56);
+        Text_Replay = CanvasDuringFight.Add(new Label("Text_Replay", "Replay") { Face = FontFace.Title, FontSize = 30, Color = Palette.Cream, Wrap = false })
+            .Place<Label>(Anchor.TopLeft, 30, 30, 200, 40);
     }
 
     void BuildWin()
@@ -174,6 +180,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         ButtonGoToMap = Plank(window, "ButtonGoToMap", "", ButtonClick_GoToMap, nameof(ButtonClick_GoToMap))
             .Place<Button>(Anchor.BottomRight, 30, 20, 240, 64);
         Text_WinGotoMap = Cream(ButtonGoToMap, "Text_WinGotoMap");
+        ButtonReplayFromWin = Plank(window, "ButtonReplayFromWin", "Replay", ButtonClick_Replay, "ButtonClick_ReplayFromWin")
+            .Place<Button>(Anchor.Bottom, 0, 20, 180, 64);
         CanvasPlayerWin.SetShown(false);
     }
 
@@ -198,6 +206,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         ButtonTryAgain.Add(new Image("ImageTryAgainFood", Rgba.White, Manager_Persistance.Instance.FoodReference.ItemThumbnail).Place<Image>(Anchor.Right, 52, 0, 30, 30));
         ButtonTryAgain.Add(new Label("Text_TryAgainPrice", "") { Face = FontFace.Title, FontSize = 22, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
             .Place<Label>(Anchor.Right, 6, 0, 44, 36);
+        ButtonReplayFromLose = Plank(window, "ButtonReplayFromLose", "Replay", ButtonClick_Replay, "ButtonClick_ReplayFromLose")
+            .Place<Button>(Anchor.Top, 0, 190, 180, 56);
         CanvasComputerWin.SetShown(false);
     }
 
@@ -219,6 +229,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         events.GameStateEvents.OnGameStateIsSet += SetupFightUI;
         events.FightEvents.OnPlayerWin += DoPlayerWin;
         events.FightEvents.OnComputerWin += DoComputerWin;
+        Fight.OnReplayEnded += won => { if (won) DoPlayerWin(); else DoComputerWin(); };
         var price = UI_FightBrief.Instance.Price_StartFight;
         ((Label)ButtonTryAgain.Children.First(c => c.Name == "Text_TryAgainPrice")).Text = "-" + price.Amount.ToString(CultureInfo.InvariantCulture);
     }
@@ -251,10 +262,19 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         Text_TreasureInfo.Text = "";
         CanvasFight.SetActive(true);
         CanvasDuringFight.SetActive(true);
-        BackButton.SetActive(!Fight.IsTownFight());
+        BackButton.SetActive(!Fight.IsTownFight() && !Fight.Replaying);
         Button_FightSpeed.Text = SpeedText(Fight.FightSpeed);
+        Text_Replay.SetActive(Fight.Replaying);
         m_timerOutRaised = false;
         SetupFightCharacterButtons();
+        if (Fight.Replaying)
+        {
+            // A replay is only watched: it places its own cowboys and starts by itself.
+            foreach (var b in CowboyButtons) ContainerComboyButtons.Remove(b.ButtonPlace);
+            CowboyButtons.Clear();
+            CharacterSetupObject.SetActive(false);
+            AutoPlacementButton.SetActive(false);
+        }
     }
 
     protected override void Closed()
@@ -480,6 +500,11 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var fight = Fight;
 
         // A press on a cowboy's button picks the cowboy up; the release puts it down.
+        if (Fight.Replaying && fight.FightIsActive && m_timedFight != fight.CurrentFight)
+        {
+            m_timedFight = fight.CurrentFight;
+            m_timerOutRaised = false;
+        }
         if (!Placing && input.PointerPressed && FieldReady() && Game.Ui.PressedWidget is { } pressed)
             foreach (var b in CowboyButtons)
                 if (b.ButtonPlace.ActiveInHierarchy && b.Holds(pressed)) { OnBeginDragDelegate(b.Cowboy, b); break; }
@@ -582,6 +607,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var labels = ResultLabels(type, context?.TownFight == true);
         Text_WinGotoMap.Text = labels.WinMap;
         Text_WinGotoCamp.Text = labels.WinCamp;
+        bool replay = fight.Replaying;
         yield return Wait.Seconds(ResultPanelDelay);
         while (ConversationRunning()) yield return Wait.Frame;
         CanvasPlayerWin.SetShown(true);
@@ -592,7 +618,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var camp = Manager_Camp.Instance;
         float gained = fight.GetFightExpReward();
         float whole = AI_Character.CharacterExpToLevel();
-        foreach (var placed in fight.PlayerCowboys)
+        foreach (var placed in replay ? new List<AI_Character>() : fight.PlayerCowboys)
         {
             var id = placed.CurrentSetup.CharacterID;
             var owner = camp.OwnedCharacters.Select(s => s.Cowboy).FirstOrDefault(c => c.CurrentSetup.CharacterID == id);
@@ -608,7 +634,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
 
         foreach (var b in RewardButtons) RewardContainer.Remove(b.ButtonItem);
         RewardButtons.Clear();
-        foreach (var reward in fight.FightRewards)
+        ButtonReplayFromWin.SetActive(fight.CanReplay);
+        foreach (var reward in replay ? new List<InventorySettings>() : fight.FightRewards)
         {
             var b = UI_ItemPreview.Add(RewardContainer, "WinRewardButton", 64);
             b.ButtonItem.Offset = new Vector2(RewardButtons.Count * 72, 0);
@@ -639,11 +666,12 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var context = fight.CurrentFight;
         var type = context?.Type ?? fight.CurrentFightType;
         Text_LoseGotoCamp.Text = ResultLabels(type, context?.TownFight == true).LoseCamp;
-        ButtonTryAgain.SetActive(CanTryAgain(context));
+        ButtonTryAgain.SetActive(CanTryAgain(context) && !fight.Replaying);
         yield return Wait.Seconds(ResultPanelDelay);
         CanvasComputerWin.SetShown(true);
         CanvasComputerWin.Window.AppearProgress = 0f;
-        bool ranked = type == Manager_Fight.FightTypeSetting.PVP && context?.PVPType == FightPickContext.PVPFightTypeSetting.Ranked;
+        ButtonReplayFromLose.SetActive(fight.CanReplay);
+        bool ranked = type == Manager_Fight.FightTypeSetting.PVP && context?.PVPType == FightPickContext.PVPFightTypeSetting.Ranked && !fight.Replaying;
         Window_LostPVP.SetActive(ranked);
         Window_LostCampaignStory.SetActive(!ranked);
         if (ranked) Text_TokenAmountLost.Text = "-" + fight.Pick.LoseRating.ToString(CultureInfo.InvariantCulture);
@@ -670,6 +698,15 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public void ButtonClick_GoToCampFromLose() => LeadOn(Destination(Text_LoseGotoCamp.Text));
 
     public void ButtonClick_GoToMap() => LeadOn(Destination(Text_WinGotoMap.Text));
+
+    /// <summary>The last fight again, as it was, for looking only.</summary>
+    public void ButtonClick_Replay()
+    {
+        if (!Fight.CanReplay) return;
+        Audio.PlayEffect("confirm");
+        CloseWinLoseCanvases();
+        Fight.StartReplay();
+    }
 
     /// <summary>The same bandits again in the fight's place, for the start price.</summary>
     public void ButtonClick_TryAgain()

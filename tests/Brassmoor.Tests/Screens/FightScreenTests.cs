@@ -299,6 +299,41 @@ public sealed class FightScreenTests
         Assert.True(framesFour < framesTwice && framesTwice < framesOnce, $"{framesOnce}, {framesTwice}, {framesFour} frames");
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void A_replay_ends_as_the_fight_did_and_pays_nothing(int zone, bool byHand)
+    {
+        var g = AtPlacement(cowboys: 3, zone: zone);
+        if (byHand)
+        {
+            g.Test.Play("drag ButtonPlace[0] drop-zone", "wait 0.5", "drag ButtonPlace[0] drop-zone");
+            g.Test.Frames(7);
+        }
+        else g.Test.Play("click AutoPlacementButton");
+        g.Test.Play("wait 0.3", "click StartButtonObject");
+        Assert.True(g.Test.Host.RunUntil(() => !Fight.FightIsActive, 70f));
+        var fought = Fight.LastFight!.Outcome;
+        Assert.NotNull(fought);
+        var button = fought!.Value.PlayerWon ? "ButtonReplayFromWin" : "ButtonReplayFromLose";
+        g.Test.Play("wait-shown " + button);
+        int gold = g.Held(g.Gold), food = g.Held(g.Food), fightIndex = Fight.CurrentFightIndex;
+        var exp = g.Camp.OwnedCharacters.Select(s => s.Cowboy.CurrentSetup.CharacterExp).ToList();
+        int defeats = CombatRoster.Instance.BanditDefeats;
+
+        g.Test.Play("click " + button);
+        Assert.True(g.Test.Host.RunUntil(() => Fight.Replaying && Fight.FightIsActive, 20f), "the replay starts by itself");
+        Assert.False(Screen.CharacterSetupObject.ActiveSelf);
+        Assert.True(g.Test.Host.RunUntil(() => Fight.ReplayOutcome != null, 70f));
+        Assert.Equal(fought, Fight.ReplayOutcome);
+        g.Test.Play("wait-shown " + button);
+        Assert.Empty(Screen.WinRows);
+        Assert.Empty(Screen.RewardButtons);
+        Assert.False(Screen.ButtonTryAgain.ActiveInHierarchy);
+        Assert.Equal((gold, food, fightIndex, defeats), (g.Held(g.Gold), g.Held(g.Food), Fight.CurrentFightIndex, CombatRoster.Instance.BanditDefeats));
+        Assert.Equal(exp, g.Camp.OwnedCharacters.Select(s => s.Cowboy.CurrentSetup.CharacterExp));
+    }
+
     [Fact]
     public void The_fight_speed_is_kept_in_the_preferences_and_cycles()
     {
