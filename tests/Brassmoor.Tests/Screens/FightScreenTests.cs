@@ -166,6 +166,43 @@ public sealed class FightScreenTests
         Assert.Equal(placed, Fight.PlayerCowboys.Select(c => c.SceneObject!.Position));
     }
 
+    [Fact]
+    public void The_wilderness_opens_the_hunts_reached_and_a_pick_briefs_its_treasures()
+    {
+        var g = new GangGame();
+        g.SeedCowboys(g.Record("c000", "the 0", g.Weapon()));
+        g.Seed("PlayerData", ("Zone", "15"), ("WildernessChapter", "1"));
+        g.LogInToTown();
+        g.Enter(GameState.Camp);
+        g.Test.Play("click ButtonClick_Wilderness", "wait-state Wilderness", "wait-shown PanelWilderness");
+        var wild = UI_Wilderness.Instance;
+        var open = wild.FightButtons.Select(b => b.Open).ToList();
+        Assert.Equal(new[] { true, true }, open.Take(2));
+        Assert.All(open.Skip(2), o => Assert.False(o));
+        Assert.True(wild.FightButtons[0].CompleteImage.ActiveSelf && wild.FightButtons[1].FlagImage.ActiveSelf);
+        var location = Manager_FightLocations.Instance.GetWildernessFightSetupWithIndex(1)!;
+        string left = UI_FightBrief.TreasuresLeftText(location.TreasuresLeft(), location.Treasures.Count);
+        Assert.Equal(left, wild.FightButtons[1].InfoText.Text);
+        foreach (var treasure in location.Treasures) treasure.Collected = true;
+        wild.Draw();
+        Assert.Equal("All treasures found!", wild.FightButtons[1].InfoText.Text);
+        foreach (var treasure in location.Treasures) treasure.Collected = false;
+        wild.Draw();
+
+        g.Test.Play("click WildernessButton1", "wait-shown Window_MissionBrief");
+        Assert.Equal(left, UI_FightBrief.Instance.Text_Rewards.Text);
+        Assert.Equal(70, Fight.Pick.WildernessChapterZoneDifficulty);
+        g.Test.Play("click ButtonStartFight", "wait-state Fight", "wait-shown CharacterSetupObject");
+        Assert.Equal(UI_Fight.SetupFormationText, Screen.Text_FightTimer.Text);
+    }
+
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(3, 150)]
+    [InlineData(4, 50)]
+    public void A_hunts_difficulty_follows_its_chapter(int chapter, int difficulty) =>
+        Assert.Equal(difficulty, UI_Wilderness.ChapterPickZoneDifficulty(chapter));
+
     [Theory]
     [InlineData(59.6f, "60")]
     [InlineData(42.2f, "42")]
