@@ -23,6 +23,15 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     public List<SceneObject> CameraLocationsSaloon { get; } = new();
     public List<SceneObject> CameraLocationsStable { get; } = new();
 
+    /// <summary>The walk back to the town from the saloon, in order (two places or more).</summary>
+    public List<SceneObject> CameraLocationsSaloonGoBack { get; } = new();
+
+    /// <summary>The walk back to the town from the stable, in order (two places or more).</summary>
+    public List<SceneObject> CameraLocationsStableGoBack { get; } = new();
+
+    /// <summary>What the camera does on a change of place.</summary>
+    public enum MoveKind { None, Move, Walk, Flight, FightCamera }
+
     /// <summary>How long the fight camera waits for the fight manager to make a location active.</summary>
     public float FightLocationWaitSeconds { get; set; } = 5f;
 
@@ -38,6 +47,47 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     Routine? m_move;
 
     static float CameraMoveCurve(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>Progress curves of a walk's first, middle and last legs: it starts slowly, keeps its pace, and comes to rest.</summary>
+    public static float CurveStartSlow(float t) => t * t;
+    public static float CurveSameSpeed(float t) => t;
+    public static float CurveEndSlow(float t) => 1f - (1f - t) * (1f - t);
+
+    /// <summary>
+    /// How long one leg of a walk through <paramref name="places"/> places takes: the move time over half the
+    /// places (four places, half a move time each; three, a whole one), and never less than half a place, so
+    /// a one-place walk ends.
+    /// </summary>
+    public float WalkLegTime(int places) => CameraMoveTime / Math.Max(1, places / 2);
+
+    /// <summary>
+    /// The move for a change of place, from the state entered and the one left: a move to the state's place
+    /// (with or without the fade), a walk, an authored flight, the fight camera, or none.
+    /// </summary>
+    public static (MoveKind Kind, bool Fade) Choose(GameState s, GameState l, bool townFight)
+    {
+        if (s == GameState.Fight || (s == GameState.Town && townFight)) return (MoveKind.FightCamera, true);
+        return s switch
+        {
+            // A faded move waits for the black screen, so it fades only where the fade rule darkens it.
+            GameState.Saloon => l == GameState.Town ? (MoveKind.Flight, false) : (MoveKind.Move, l is GameState.Camp or GameState.Campaign),
+            GameState.Camp => (MoveKind.Move, l is GameState.Fight or GameState.Town),
+            GameState.Town => l switch
+            {
+                GameState.Saloon or GameState.Stable => (MoveKind.Walk, false),
+                GameState.Camp or GameState.Fight => (MoveKind.Move, true),
+                GameState.Sheriff or GameState.ArmsDealer or GameState.Gunsmith or GameState.HallOfFame => (MoveKind.Flight, false),
+                _ => (MoveKind.Move, false),
+            },
+            GameState.Campaign or GameState.Story or GameState.Wilderness => (MoveKind.Move, l == GameState.Fight),
+            GameState.HallOfFame => l == GameState.Fight ? (MoveKind.Move, true) : (MoveKind.Flight, false),
+            GameState.Sheriff or GameState.Gunsmith => (MoveKind.Flight, false),
+            GameState.ArmsDealer => l == GameState.ArmsDealerWeapons ? (MoveKind.Move, false) : (MoveKind.Flight, false),
+            GameState.Stable => l == GameState.Town ? (MoveKind.Flight, false) : (MoveKind.Move, false),
+            GameState.CampCowboys or GameState.CampHorses or GameState.ArmsDealerWeapons => (MoveKind.Move, false),
+            _ => (MoveKind.None, false),
+        };
+    }
 
     protected override void Awake()
     {
@@ -140,7 +190,46 @@ public sealed class Player_Camera : Singleton<Player_Camera>
             GameState.CampHorses => (DisplayedHorsePlace(), false),
             _ => ((SceneObject?)null, false),
         };
+        var (kind, chosenFade) = Choose(s, l, false);
+        // No flight is authored yet: a flight's state is reached by a plain move to its place.
+        fade = kind == MoveKind.Move && chosenFade;
+        if (kind == MoveKind.Walk && s == GameState.Town)
+        {
+            var walk = l == GameState.Saloon ? CameraLocationsSaloonGoBack : CameraLocationsStableGoBack;
+            if (walk.Count > 0) { Walk(walk); return; }
+        }
         if (place != null) Move(place, fade);
+    }
+
+    /// <summary>Walks the rig through <paramref name="places"/> in order, leg after leg without a pause.</summary>
+    public void Walk(IReadOnlyList<SceneObject> places)
+    {
+        m_move?.Stop();
+        CameraMoving = true;
+        m_move = StartRoutine(WalkRoutine(places.ToList()));
+    }
+
+    IEnumerator<Wait?> WalkRoutine(List<SceneObject> places)
+    {
+        CameraMoving = true;
+        float leg = WalkLegTime(places.Count);
+        for (int i = 0; i < places.Count; i++)
+        {
+            Func<float, float> curve = i == 0 ? CurveStartSlow : i == places.Count - 1 ? CurveEndSlow : CurveSameSpeed;
+            var startPosition = PlayerCamera.Position;
+            var startRotation = PlayerCamera.Rotation;
+            var end = places[i];
+            float progress = 0;
+            while (progress < 1f)
+            {
+                progress += DeltaTime / leg;
+                float a = curve(Math.Clamp(progress, 0f, 1f));
+                PlayerCamera.Position = Vector3.Lerp(startPosition, end.Position, Math.Clamp(a, 0f, 1f));
+                PlayerCamera.Rotation = Quaternion.Slerp(startRotation, end.Rotation, a);
+                yield return Wait.Frame;
+            }
+        }
+        CameraMoving = false;
     }
 
     static SceneObject? First(List<SceneObject> places) => places.Count > 0 ? places[0] : null;
