@@ -87,12 +87,15 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(Game game, double time)
     {
-        m_scale = game.Ui.Scale;
         m_time = time;
         if (m_fits.Count > 4000) m_fits.Clear();
         m_clips.Clear();
         foreach (var canvas in game.Ui.Canvases.ToArray())
-            if (canvas.ActiveSelf) DrawWidget(canvas, Xf.Identity);
+            if (canvas.ActiveSelf)
+            {
+                m_scale = canvas.LaidOutScale > 0 ? canvas.LaidOutScale : game.Ui.Scale;
+                DrawWidget(canvas, Xf.Identity);
+            }
     }
 
     // ---- The tree ----

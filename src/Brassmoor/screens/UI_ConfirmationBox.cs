@@ -33,7 +33,7 @@ public sealed class UI_ConfirmationBox : Singleton<UI_ConfirmationBox>
 
     protected override void Awake()
     {
-        CanvasConfirmationBox = Game.Ui.AddCanvas(new Canvas("CanvasConfirmationBox", sortOrder: 800));
+        CanvasConfirmationBox = Game.Ui.AddCanvas(new Canvas("CanvasConfirmationBox", sortOrder: 800) { MinSize = new Vector2(600, 330) });
         CanvasConfirmationBox.Add(new Panel("PanelConfirmDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 140) });
         var window = CanvasConfirmationBox.Add(new Panel("WindowConfirmation", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 520, 250));
         var page = window.Add(new Panel("PanelConfirmationText", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 28, 460, 100));

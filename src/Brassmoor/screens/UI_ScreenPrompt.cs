@@ -49,7 +49,7 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
     protected override void Awake()
     {
         AddThumbnails(Game.Icons);
-        CanvasScreenPrompt = Game.Ui.AddCanvas(new Canvas("CanvasScreenPrompt", sortOrder: 700));
+        CanvasScreenPrompt = Game.Ui.AddCanvas(new Canvas("CanvasScreenPrompt", sortOrder: 700) { MinSize = new Vector2(760, 440) });
         CanvasScreenPrompt.Add(new Panel("PanelPromptDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 140) });
         var window = CanvasScreenPrompt.Add(new Panel("WindowPrompt", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, -20, 680, 330));
         ImageRarityFrame = window.Add(new Image("ImageRarityFrame", Palette.Common).Place<Image>(Anchor.TopLeft, 30, 30, 150, 150));

@@ -208,6 +208,81 @@ public class BannerTests
         Assert.Equal(kept, Panel.MusicVolumeSlider.Value, 4);
     }
 
+    [Theory]
+    // slider position, kept scale, its text
+    [InlineData(0f, 0.75f, "75 %")]
+    [InlineData(0.34f, 1f, "100 %")]
+    [InlineData(0.52f, 1.15f, "115 %")]
+    [InlineData(1f, 1.5f, "150 %")]
+    public void TheScreenSizeSliderStopsEveryFivePercentAndActsWhenLetGo(float position, float scale, string text)
+    {
+        var prefs = new MemoryPreferences();
+        var t = new Machine(false, prefs);
+        var display = t.Host.Game.Services.Display;
+        Panel.UIScaleSlider.Value = 0.9f;
+        t.Host.Frame();
+        Assert.Equal(1f, display.UiScale); // closed: nothing happens
+
+        Panel.OpenOptions();
+        t.Input.Press(new Vector2(5, 5));
+        Panel.UIScaleSlider.Value = position;
+        t.Host.Frame();
+        Assert.Equal(text, Panel.UIScaleText.Text);
+        Assert.Equal(1f, display.UiScale); // held: the screens wait for the slider to be let go
+        t.Input.Release(new Vector2(5, 5));
+        t.Host.Frame();
+        Assert.Equal(scale, display.UiScale, 4);
+        Assert.Equal(scale, prefs.GetFloat("m_uiScale"), 4);
+    }
+
+    [Theory]
+    [InlineData(1.25f, 1, 1.25f, true)]
+    [InlineData(9f, 0, 1.5f, false)]
+    [InlineData(0.1f, 7, 0.75f, false)]
+    [InlineData(float.NaN, 1, 1f, true)]
+    public void TheScreenSizeAndFullScreenComeBackFromTheLastRunWithinRange(float storedScale, int storedFullscreen, float scale, bool fullscreen)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetFloat("m_uiScale", storedScale);
+        prefs.SetInt("m_fullscreen", storedFullscreen);
+        var t = new Machine(false, prefs);
+        Assert.Equal(scale, t.Host.Game.Services.Display.UiScale, 4);
+        Assert.Equal(fullscreen, Options.Fullscreen);
+        Assert.Equal(fullscreen, Panel.Toggle_Fullscreen.IsOn);
+        Assert.Equal(scale, prefs.GetFloat("m_uiScale"), 4);
+    }
+
+    [Fact]
+    public void F11SwitchesFullScreenFromAnywhereAndTheToggleFollows()
+    {
+        var prefs = new MemoryPreferences();
+        var t = new Machine(false, prefs);
+        t.Play("key F11");
+        Assert.True(Options.Fullscreen);
+        Assert.True(Panel.Toggle_Fullscreen.IsOn);
+        Assert.Equal(1, prefs.GetInt("m_fullscreen"));
+        Panel.OpenOptions();
+        t.Play("click ButtonClick_OpenSettings", "toggle Toggle_Fullscreen off");
+        Assert.False(Options.Fullscreen);
+        Assert.Equal(0, prefs.GetInt("m_fullscreen"));
+    }
+
+    [Fact]
+    public void AtALargeUiScaleTheOptionsGrowAsFarAsTheyFitWhileWholeScreensKeepToTheWindow()
+    {
+        var t = new Machine(false, new MemoryPreferences());
+        var display = t.Host.Game.Services.Display;
+        (display.Width, display.Height, display.UiScale) = (1920, 1080, 1.5f);
+        var ui = t.Host.Game.Ui;
+        Panel.OpenOptions();
+        t.Host.Frame();
+        Assert.Equal(1.5f, ui.Scale, 4);                   // a whole screen: its fit, 1080 / 720
+        Assert.Equal(1080f / 620f, Panel.CanvasOptions.LaidOutScale, 4); // the options: as tall as the window allows
+        t.Play("click ButtonClick_OpenSettings", "wait-shown Window_Settings");
+        var settings = Panel.Window_Settings.Rect;
+        Assert.InRange(settings.Height * Panel.CanvasOptions.LaidOutScale, 570 * 1.5f + 1, 1080);
+    }
+
     [Fact]
     public void DefaultsPutEverySettingBack()
     {
