@@ -9,7 +9,7 @@ namespace Brassmoor.Platform;
 /// hidden widget cannot be clicked. The host calls <see cref="Tick"/> before every frame.
 ///
 /// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, type NAME TEXT,
-/// toggle NAME on|off, slide NAME FRACTION (a click on a slider that far along it, 0 to 1), key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
+/// hover NAME (the pointer rests on it, for its tooltip), toggle NAME on|off, slide NAME FRACTION (a click on a slider that far along it, 0 to 1), key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
 /// expect-state STATE, request-state STATE, screenshot FILE, say TEXT, quit. A NAME may end in a row
 /// index, InventoryButtons[1]: the second shown widget of that name. A step that waits gives up after
 /// 30 s of real time.
@@ -89,6 +89,7 @@ public sealed class GameDriver
                 "type" => TypeInto(Arg(1), parts.Length > 2 ? parts[2] : ""),
                 "toggle" => SetToggle(Arg(1), Arg(2)),
                 "slide" => Slide(Arg(1), Arg(2)),
+                "hover" => Hover(Arg(1)),
                 "key" => PressKey(Arg(1)),
                 "wait" => WaitSeconds(Arg(1)),
                 "wait-state" => WaitState(Arg(1)),
@@ -99,7 +100,7 @@ public sealed class GameDriver
                 "screenshot" => Screenshot(Rest()),
                 "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, click-world, type, toggle, slide, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, click-world, hover, type, toggle, slide, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -233,6 +234,15 @@ public sealed class GameDriver
     }
 
     IEnumerable<bool> Click(string name) => ClickWhenFree(name);
+
+    IEnumerable<bool> Hover(string name)
+    {
+        Widget? widget = null;
+        foreach (var f in WaitFor(() => Blocker(name, false, out widget), $"{name} to be shown")) yield return f;
+        if (Done || widget == null) yield break;
+        m_input.MovePointer(m_game.Ui.ToWindow(widget, widget.Rect.Center));
+        yield return true;
+    }
 
     IEnumerable<bool> Slide(string name, string fraction)
     {

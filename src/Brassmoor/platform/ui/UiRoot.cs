@@ -47,6 +47,16 @@ public sealed class UiRoot
 
     public TextInput? Focus => m_focus;
 
+    /// <summary>How long the pointer rests on a widget before its tooltip shows.</summary>
+    public const float TooltipDelaySeconds = 0.5f;
+
+    Widget? m_tooltipWidget;
+    float m_restedSeconds;
+    Vector2 m_restPointer;
+
+    /// <summary>The tooltip showing now, the widget it belongs to and the window point it stands by; null for none.</summary>
+    public (string Text, Widget Owner, Vector2 Pointer)? ShownTooltip { get; private set; }
+
     /// <summary>The widget the pointer went down on, while it is held.</summary>
     public Widget? PressedWidget => m_pressed;
 
@@ -147,6 +157,7 @@ public sealed class UiRoot
             m_hovered = hit as Button;
         }
         if (m_hovered != null) m_hovered.Hovered = m_hovered.Interactable;
+        UpdateTooltip(hit, pointer, input.PointerDown, deltaTime);
 
         if (input.PointerPressed)
         {
@@ -171,6 +182,31 @@ public sealed class UiRoot
                 if (w is ScrollList list) { list.ScrollBy(-input.Wheel * 40f); break; }
 
         if (m_focus != null) Type(m_focus, input);
+    }
+
+    void UpdateTooltip(Widget? hit, Vector2 pointer, bool pointerDown, float deltaTime)
+    {
+        Widget? owner = null;
+        for (var w = hit; w != null; w = w.Parent)
+            if (w.Tooltip != null) { owner = w; break; }
+        // Another widget, or a press, starts over: the tooltip waits for the pointer to rest again.
+        if (owner != m_tooltipWidget || pointerDown || owner == null)
+        {
+            m_tooltipWidget = owner;
+            m_restedSeconds = 0;
+            m_restPointer = pointer;
+            ShownTooltip = null;
+            return;
+        }
+        if (ShownTooltip == null && Vector2.Distance(pointer, m_restPointer) > 6f)
+        {
+            m_restedSeconds = 0;
+            m_restPointer = pointer;
+            return;
+        }
+        m_restedSeconds += deltaTime;
+        ShownTooltip = m_restedSeconds >= TooltipDelaySeconds && owner.Tooltip is { Length: > 0 } text && owner.ActiveInHierarchy
+            ? (text, owner, m_restPointer) : null;
     }
 
     void Activate(Widget w)
