@@ -167,7 +167,18 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     protected override void Opened()
     {
         FitTabs(Game.Ui.CanvasSize.X);
-        if (!Signal_FirstCowboyHired.SignalComplete) return;
+        if (!Signal_FirstCowboyHired.SignalComplete)
+        {
+            // As on the first day (a reset game comes back to it): only the saloon takes a new gang in, and no name is asked.
+            foreach (var access in Tabs_Town)
+            {
+                if (access.Tab == Tab_Saloon) access.Tab.Unlock();
+                else access.Tab.Lock(access.BuildingOpen ? FirstHireHint : ComingSoonHint);
+                access.Tab.ExclamationObject.SetActive(false);
+            }
+            GangNameWindow.SetShown(false);
+            return;
+        }
         int zone = Manager_Fight.Instance.CurrentZoneIndex;
         foreach (var access in Tabs_Town)
         {

@@ -356,6 +356,13 @@ public class BannerTests
     {
         var (t, id) = PlayerWithProgress();
         var registry = Manager_Persistance.Instance;
+        // A gang that has hired: the camp's tab is open.
+        UI_Town.Instance.Signal_FirstCowboyHired.CowboyAdded(t.Saving);
+        t.Events.GameStateEvents.NewGameState(GameState.Town);
+        Settle(t);
+        t.RunFor(1f);
+        Assert.True(UI_Town.Instance.Tab_Camp.IsOpen);
+        UI_Town.Instance.GangNameWindow.SetShown(false);
         t.Play("click ButtonClick_OpenOptions", "click ButtonClick_OpenAccount", "click ButtonClick_ResetGameData");
         Assert.Equal(UI_Options.ResetText, UI_ConfirmationBox.Instance.Text_Confirmation.Text);
         t.Play("click ButtonConfirm");
@@ -377,6 +384,12 @@ public class BannerTests
         Assert.False(Panel.CanvasOptions.ActiveSelf);
         Settle(t);
         Assert.Equal(GameState.Town, t.States.CurrentGameState);
+        // The town stands as on the first day: only the saloon open, the camp waiting for a hire.
+        var town = UI_Town.Instance;
+        t.RunFor(1f);
+        Assert.True(town.Tab_Saloon.IsOpen);
+        Assert.False(town.Tab_Camp.IsOpen);
+        Assert.Equal(UI_Town.FirstHireHint, town.Tab_Camp.UninteractableHintObject.Text);
 
         // And what the back-end keeps is that fresh game, not the old one.
         t.RunFor(2f);
@@ -466,8 +479,12 @@ public class BannerTests
         Run(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "drive", "options.drive")));
         Assert.Equal(0.5f, prefs.GetFloat("m_musicVolume"), 2);
         Assert.Equal(30, prefs.GetInt("m_frameRate"));
+        Assert.Equal(1.5f, prefs.GetFloat("m_uiScale"), 3);
 
-        Run(new[] { "wait 0.5" });
+        var second = Run(new[] { "wait 0.5" });
+        Assert.Equal(1.5f, Options.UiScale, 3);
+        Assert.Equal(1.5f, second.Game.Services.Display.UiScale, 3);
+        Assert.Equal("150 %", Panel.UIScaleText.Text);
         Assert.Equal(0.5f, Options.MusicVolume, 2);
         Assert.Equal(Manager_Options.Decibels(0.5f), Options.MusicVolumeDecibels, 3);
         Assert.Equal(0.5f, Panel.MusicVolumeSlider.Value, 2);
