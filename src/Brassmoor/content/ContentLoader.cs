@@ -65,6 +65,7 @@ public sealed class ContentLoader
         m_content.AllDialogues.AddRange(dialogue.Dialogues);
         m_content.DialogueScriptMessages.AddRange(dialogue.ScriptMessages);
         m_content.TownFightDialogues.AddRange(dialogue.TownFightDialogues);
+        m_content.Signals.AddRange(SignalContent.Read(Folder, m_content.AllItems, m_content.AllDialogues));
     }
 
     void ReadColors()

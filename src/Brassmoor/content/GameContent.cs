@@ -17,6 +17,9 @@ public sealed class GameContent
     public DialogueDatabase DialogueDataBase { get; set; } = DialogueDatabase.Empty;
     public List<DialogueScriptMessageSetting> DialogueScriptMessages { get; } = new();
     public List<Scriptable_Dialogue> TownFightDialogues { get; } = new();
+
+    /// <summary>The authored one-time triggers.</summary>
+    public List<SignalDefinition> Signals { get; } = new();
     public List<Scriptable_Cosmetic> AllCosmetics { get; } = new();
     public List<Scriptable_Trait> AllTraits { get; } = new();
     public List<Scriptable_Ability> AllAbilities { get; } = new();

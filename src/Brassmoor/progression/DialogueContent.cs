@@ -56,28 +56,7 @@ public sealed class DialogueContent
         public List<OperationForm> Operations { get; set; } = new();
     }
 
-    sealed class OperationForm
-    {
-        public List<ItemAmountForm>? Pickup { get; set; }
-        public PromptForm? Prompt { get; set; }
-        public string? SetGameState { get; set; }
-        public string? NewDialogue { get; set; }
-    }
-
-    sealed class ItemAmountForm
-    {
-        public string Item { get; set; } = "";
-        public int Amount { get; set; }
-    }
-
-    sealed class PromptForm
-    {
-        public string Title { get; set; } = "";
-        public string Description { get; set; } = "";
-        public string Thumbnail { get; set; } = "GoodThumbnail";
-    }
-
-    static readonly JsonSerializerOptions s_options = new()
+    internal static readonly JsonSerializerOptions s_options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -125,7 +104,7 @@ public sealed class DialogueContent
         {
             var setting = new DialogueScriptMessageSetting { ScriptMessage = m.ScriptMessage, DialogueEndActivation = m.DialogueEndActivation };
             foreach (var o in m.Operations)
-                if (ReadOperation(o, $"script message \"{m.ScriptMessage}\"", itemsById, byId, Fault) is { } operation)
+                if (OperationReader.Read(o, $"script message \"{m.ScriptMessage}\"", itemsById, byId, Fault) is { } operation)
                     setting.OperationsOnMessage.Add(operation);
             messages.Add(setting);
         }
@@ -143,44 +122,5 @@ public sealed class DialogueContent
         DialogueCheck.Run(content, conversations, Fault);
         if (faults.Count > 0) throw new ContentException(faults);
         return content;
-    }
-
-    static Operation? ReadOperation(OperationForm o, string where, Dictionary<string, Scriptable_Item> items,
-        Dictionary<string, Scriptable_Dialogue> dialogues, Action<string, string> fault)
-    {
-        int kinds = (o.Pickup != null ? 1 : 0) + (o.Prompt != null ? 1 : 0) + (o.SetGameState != null ? 1 : 0) + (o.NewDialogue != null ? 1 : 0);
-        if (kinds != 1)
-        {
-            fault(where, "each operation is exactly one of Pickup, Prompt, SetGameState or NewDialogue");
-            return null;
-        }
-        if (o.Pickup is { } pickup)
-        {
-            var list = new List<InventorySettings>();
-            foreach (var entry in pickup)
-            {
-                if (!items.TryGetValue(entry.Item, out var item)) fault(where, $"picks up the unknown item '{entry.Item}'");
-                else if (entry.Amount <= 0) fault(where, $"picks up {entry.Amount} of {entry.Item}: an amount is above 0");
-                else list.Add(new InventorySettings(item, entry.Amount));
-            }
-            return new Operation_Pickup { Items = list };
-        }
-        if (o.Prompt is { } prompt)
-            return new Operation_Prompt { Title = prompt.Title, Description = prompt.Description, Thumbnail = prompt.Thumbnail };
-        if (o.SetGameState is { } state)
-        {
-            if (!Enum.TryParse<GameState>(state, ignoreCase: false, out var s) || !Enum.IsDefined(s) || int.TryParse(state, out _))
-            {
-                fault(where, $"sets the unknown game state '{state}'");
-                return null;
-            }
-            return new Operation_SetGameState { State = s };
-        }
-        if (!dialogues.TryGetValue(o.NewDialogue!, out var dialogue))
-        {
-            fault(where, $"starts the unknown conversation '{o.NewDialogue}'");
-            return null;
-        }
-        return new Operation_NewDialogue { NewDialogue = dialogue };
     }
 }
