@@ -89,8 +89,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public Routine? Routine_Win { get; private set; }
     public Routine? Routine_Lose { get; private set; }
 
-    /// <summary>Whether a story conversation is running (the win panel waits for it); none runs yet.</summary>
-    public Func<bool> ConversationRunning { get; set; } = () => false;
+    /// <summary>Whether a conversation is running (the win panel waits for it).</summary>
+    public Func<bool> ConversationRunning { get; set; } = () => Manager_Dialogue.Instance.ActiveDialogue != null;
 
     public event Action OnStartFight = delegate { };
     public event Action OnPlaceCowboy = delegate { };

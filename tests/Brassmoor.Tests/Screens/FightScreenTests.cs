@@ -19,9 +19,17 @@ public sealed class FightScreenTests
         g.SeedCowboys(records);
         g.Seed("PlayerData", ("Zone", zone.ToString()), ("Fight", fight.ToString()));
         g.LogInToTown();
+        ClosePrompts(g);
         g.Enter(GameState.Campaign);
         Assert.True(g.Test.Host.RunUntil(() => UI_CampaignMap.Instance.IsShown, 5f));
         return g;
+    }
+
+    /// <summary>A gang past the fourth zone is asked to rate the game once: the prompt is closed as a player would.</summary>
+    static void ClosePrompts(GangGame g)
+    {
+        g.RunFor(0.5f);
+        while (UI_ScreenPrompt.Instance.CanvasScreenPrompt.ActiveSelf) g.Test.Play("click ButtonClosePrompt");
     }
 
     /// <summary>Picks the reached fight, pays, and waits for the placement panel with the bandits on the field.</summary>
@@ -173,6 +181,7 @@ public sealed class FightScreenTests
         g.SeedCowboys(g.Record("c000", "the 0", g.Weapon()));
         g.Seed("PlayerData", ("Zone", "15"), ("WildernessChapter", "1"));
         g.LogInToTown();
+        ClosePrompts(g);
         g.Enter(GameState.Camp);
         g.Test.Play("click ButtonClick_Wilderness", "wait-state Wilderness", "wait-shown PanelWilderness");
         var wild = UI_Wilderness.Instance;
