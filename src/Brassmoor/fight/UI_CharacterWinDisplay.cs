@@ -47,21 +47,24 @@ public sealed class UI_CharacterWinDisplay
     bool m_levelRose;
     float m_flash;
 
-    const float BarWidth = 300;
+    const float BarWidth = 150;
+
+    /// <summary>A row's size: two columns of five fit the win panel.</summary>
+    public const float RowWidth = 330, RowStep = 48;
 
     public static UI_CharacterWinDisplay Add(Widget parent, string portrait, string cowboyName)
     {
-        var row = parent.Add(new Panel("CharacterWinRow", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 0, 560, 64));
+        var row = parent.Add(new Panel("CharacterWinRow", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 0, RowWidth, RowStep - 4));
         bool drawn = Game.Current?.Icons.Get(portrait) != null;
-        var picture = row.Add(new Image("ImageThumbnail", drawn ? Rgba.White : Palette.DarkWood, drawn ? portrait : null).Place<Image>(Anchor.Left, 0, 0, 56, 56));
-        var name = row.Add(new Label("TextCharacterName", cowboyName) { FontSize = 20, MinFontSize = 11, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.TopLeft, 66, 2, 170, 28);
-        var level = row.Add(new Label("TextCharacterLevel", "") { Face = FontFace.Title, FontSize = 22, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.BottomLeft, 66, 2, 170, 28);
-        var bar = row.Add(new Panel("ImageBar", PanelStyle.Flat) { Color = Palette.DarkWood }.Place<Panel>(Anchor.Left, 240, 0, BarWidth, 22));
-        var fill = bar.Add(new Panel("ImageFill", PanelStyle.Flat) { Color = Palette.Good }.Place<Panel>(Anchor.Left, 0, 0, 0, 22));
-        var flash = row.Add(new Label("AnimLevelUp", "Level up!") { Face = FontFace.Title, FontSize = 22, Color = Palette.SunsetOrange, Wrap = false })
-            .Place<Label>(Anchor.Left, 240, -26, BarWidth, 26);
+        var picture = row.Add(new Image("ImageThumbnail", drawn ? Rgba.White : Palette.DarkWood, drawn ? portrait : null).Place<Image>(Anchor.Left, 0, 0, 40, 40));
+        var name = row.Add(new Label("TextCharacterName", cowboyName) { FontSize = 17, MinFontSize = 10, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.TopLeft, 46, 0, 124, 22);
+        var level = row.Add(new Label("TextCharacterLevel", "") { Face = FontFace.Title, FontSize = 18, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.BottomLeft, 46, 0, 60, 22);
+        var bar = row.Add(new Panel("ImageBar", PanelStyle.Flat) { Color = Palette.DarkWood }.Place<Panel>(Anchor.Right, 4, 6, BarWidth, 16));
+        var fill = bar.Add(new Panel("ImageFill", PanelStyle.Flat) { Color = Palette.Good }.Place<Panel>(Anchor.Left, 0, 0, 0, 16));
+        var flash = row.Add(new Label("AnimLevelUp", "Level up!") { Face = FontFace.Title, FontSize = 17, Color = Palette.SunsetOrange, Align = TextAlign.Left, Wrap = false })
+            .Place<Label>(Anchor.BottomLeft, 110, 0, 60, 22);
         flash.SetActive(false);
         return new UI_CharacterWinDisplay(row, picture, name, level, fill, flash);
     }

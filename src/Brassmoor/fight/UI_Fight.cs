@@ -122,6 +122,9 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         PlacingEffect.SetActive(false);
     }
 
+    /// <summary>The width of the cowboy buttons' row: ten narrowed buttons fit, and the start column beside it on a 4:3 window.</summary>
+    const float RowWidth = 680;
+
     static Button Plank(Widget parent, string name, string text, Action click, string method, float fontSize = 24) =>
         parent.Add(new Button(name, text, click, method) { ClickSound = "", FontSize = fontSize });
 
@@ -129,18 +132,18 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     {
         CanvasFight = CanvasFightScreens.Add(new Panel("CanvasFight", PanelStyle.None).Place<Panel>(Anchor.Stretch, 0, 0, 0, 0));
         // Low along the bottom, so the drop zone in front of the camera stays in view above it.
-        CharacterSetupObject = CanvasFight.Add(new Panel("CharacterSetupObject", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 12, 820, 118));
+        CharacterSetupObject = CanvasFight.Add(new Panel("CharacterSetupObject", PanelStyle.Wood).Place<Panel>(Anchor.BottomLeft, 24, 12, RowWidth + 28, 118));
         ContainerComboyButtons = CharacterSetupObject.Add(new Panel("ContainerComboyButtons", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 10, 0, 0));
-        var hint = CanvasFight.Add(new Panel("PanelPlacementHint", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 16, 520, 64));
+        var hint = CanvasFight.Add(new Panel("PanelPlacementHint", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 16, 420, 64));
         Text_PlacementHint = hint.Add(new Label("Text_PlacementHint", "Drag your cowboys into the circle")
             { Face = FontFace.Title, FontSize = 26, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Stretch, 12, 8, 0, 0);
         AutoPlacementButton = Plank(CanvasFight, "AutoPlacementButton", "Place for me", ButtonClick_AutoPlacement, nameof(ButtonClick_AutoPlacement))
-            .Place<Button>(Anchor.BottomRight, 24, 96, 220, 62);
+            .Place<Button>(Anchor.BottomRight, 24, 98, 196, 58);
         ResetButton = Plank(CanvasFight, "ResetButton", "Reset", ButtonClick_ResetPlacement, nameof(ButtonClick_ResetPlacement))
-            .Place<Button>(Anchor.BottomRight, 24, 96, 220, 62);
+            .Place<Button>(Anchor.BottomRight, 24, 98, 196, 58);
         StartButtonObject = Plank(CanvasFight, "StartButtonObject", "Fight!", ButtonClick_StartFight, nameof(ButtonClick_StartFight), 30)
-            .Place<Button>(Anchor.BottomRight, 24, 18, 220, 70);
+            .Place<Button>(Anchor.BottomRight, 24, 18, 196, 70);
         BackButton = Plank(CanvasFightScreens, "BackButton", "Back", ButtonClick_Back, nameof(ButtonClick_Back))
             .Place<Button>(Anchor.TopLeft, 24, 24, 150, 58);
     }
@@ -312,12 +315,12 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         float gap = 10;
         float width = cowboys.Count * UI_CowboyPlaceButton.Width + Math.Max(0, cowboys.Count - 1) * gap;
         // Ten cowboys fit the row when their buttons narrow.
-        float scale = width > 792 ? 792 / width : 1f;
+        float scale = width > RowWidth ? RowWidth / width : 1f;
         for (int i = 0; i < cowboys.Count; i++)
         {
             var b = UI_CowboyPlaceButton.Add(ContainerComboyButtons, cowboys[i], camp.GetCowboyCampHorse(cowboys[i]) != null);
             b.ButtonPlace.Size *= new Vector2(scale, 1);
-            b.ButtonPlace.Offset = new Vector2((792 - width * scale) / 2 + i * (UI_CowboyPlaceButton.Width + gap) * scale, 0);
+            b.ButtonPlace.Offset = new Vector2((RowWidth - width * scale) / 2 + i * (UI_CowboyPlaceButton.Width + gap) * scale, 0);
             CowboyButtons.Add(b);
         }
     }
@@ -625,7 +628,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
             if (owner == null || id.Length == 0) continue;
             var record = owner.CurrentSetup;
             var row = UI_CharacterWinDisplay.Add(CharacterContainer, owner.PortraitIcon, record.CharacterName);
-            row.Row.Offset = new Vector2(0, WinRows.Count * 66);
+            int n = WinRows.Count;
+            row.Row.Offset = new Vector2(n < 5 ? 0 : UI_CharacterWinDisplay.RowWidth + 8, (n % 5) * UI_CharacterWinDisplay.RowStep);
             var (level, start, rose) = UI_CharacterWinDisplay.Before(record.CharacterLevel, record.CharacterExp, gained, whole);
             row.CurrentLevel = level;
             row.DoFill(start, gained, whole, rose);

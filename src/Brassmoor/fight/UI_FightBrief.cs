@@ -43,7 +43,7 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
         Brief = AddModalWindow("PanelMissionBriefDim", "Window_MissionBrief", Anchor.Center, 0, 20, 760, 520);
         var window = Brief.Window;
         Text_Title = window.Add(new Label("Text_Title", OpponentsTitle) { Face = FontFace.Title, FontSize = 38, MinFontSize = 18, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Top, 0, 16, 640, 48);
+            .Place<Label>(Anchor.Top, 0, 16, 560, 48);
         var opponents = window.Add(new Panel("PanelOpponents", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 70, 700, 150));
         OpponentContainer = opponents.Add(new Panel("OpponentContainer", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 12, 0, 0));
         Text_Rewards = window.Add(new Label("Text_Rewards", RewardsTitle) { Face = FontFace.Title, FontSize = 30, MinFontSize = 16, Color = Palette.Cream, Wrap = false })

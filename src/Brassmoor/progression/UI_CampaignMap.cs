@@ -27,8 +27,8 @@ public sealed class UI_CampaignMap : UI_Screen<UI_CampaignMap>
     public List<UI_FightButton> FightButtons { get; } = new();
 
     /// <summary>The lowest and highest vertical offsets of a fight button on the map (the bounds of its layout).</summary>
-    public float BotReference { get; set; } = 150f;
-    public float TopReference { get; set; } = -70f;
+    public float BotReference { get; set; } = 100f;
+    public float TopReference { get; set; } = -80f;
 
     /// <summary>The zone shown (0-based): set to the reached zone when the saved progress is read and by the current-zone button.</summary>
     public int DisplayedZoneIndex
@@ -50,11 +50,11 @@ public sealed class UI_CampaignMap : UI_Screen<UI_CampaignMap>
     protected override void Awake()
     {
         CreateCanvas("CanvasCampaignMap", sortOrder: 40);
-        PanelCampaignMap = CanvasCampaignMap.Add(new Panel("PanelCampaignMap", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 30, 1040, 540));
+        PanelCampaignMap = CanvasCampaignMap.Add(new Panel("PanelCampaignMap", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 1040, 500));
         var page = PanelCampaignMap.Add(new Panel("PanelMapPage", PanelStyle.Parchment).Place<Panel>(Anchor.Stretch, 18, 18, 0, 0));
         Text_ZoneIndex = page.Add(new Label("Text_ZoneIndex", "") { Face = FontFace.Title, FontSize = 40, Color = Palette.Ink, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 10, 400, 50);
-        var trail = page.Add(new Panel("PanelTrail", PanelStyle.None).Place<Panel>(Anchor.Center, 0, 10, 960, 420));
+        var trail = page.Add(new Panel("PanelTrail", PanelStyle.None).Place<Panel>(Anchor.Center, 0, 10, 960, 380));
         for (int k = 0; k < FightCount; k++)
         {
             var b = UI_FightButton.Add(trail, "FightButton", k, ButtonClick_FightPick);

@@ -48,7 +48,7 @@ public sealed class UI_Wilderness : UI_Screen<UI_Wilderness>
     protected override void Awake()
     {
         CreateCanvas("CanvasWilderness", sortOrder: 40);
-        PanelWilderness = CanvasWilderness.Add(new Panel("PanelWilderness", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 30, 1000, 520));
+        PanelWilderness = CanvasWilderness.Add(new Panel("PanelWilderness", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 1000, 500));
         var page = PanelWilderness.Add(new Panel("PanelWildernessPage", PanelStyle.Parchment).Place<Panel>(Anchor.Stretch, 18, 18, 0, 0));
         page.Add(new Label("Text_WildernessTitle", "Wilderness") { Face = FontFace.Title, FontSize = 40, Color = Palette.Ink, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 10, 400, 50);
