@@ -102,6 +102,7 @@ public sealed class HubScene
             h.PlaceCamera(camera);
             camera.CameraLocationsSaloon.AddRange(Manager_Saloon.Instance.CameraLocations);
             h.PlaceWalks(camera);
+            camera.LoadFlights(h.m_game.Services.ContentFolder);
             return camera;
         }),
         Part.Of(h => h.Add(new UI_MainMenu())),

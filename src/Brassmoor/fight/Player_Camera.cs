@@ -29,6 +29,87 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>The walk back to the town from the stable, in order (two places or more).</summary>
     public List<SceneObject> CameraLocationsStableGoBack { get; } = new();
 
+    /// <summary>The authored flights, by trigger; a flight missing here is made as a plain move.</summary>
+    public Dictionary<string, CameraFlight> Flights { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A camera place by the name the flights give it: Town, Saloon0, Sheriff, ArmsDealer, Gunsmith, HallOfFame, Stable0.</summary>
+    public SceneObject? PlaceNamed(string name) => name switch
+    {
+        CameraFlightContent.TownPlace => CameraLocationTown,
+        "Saloon0" => First(CameraLocationsSaloon),
+        "Sheriff" => CameraLocationSheriff,
+        "ArmsDealer" => CameraLocationArmsDealer,
+        "Gunsmith" => CameraLocationGunsmith,
+        "HallOfFame" => CameraLocationHallOfFame,
+        "Stable0" => First(CameraLocationsStable),
+        _ => null,
+    };
+
+    /// <summary>Reads the flights of the content folder and checks them with the walks; a fault stops the start with the file and the flight.</summary>
+    public void LoadFlights(string contentFolder)
+    {
+        var flights = CameraFlightContent.Read(contentFolder);
+        if (flights.Count == 0)
+        {
+            Log.Warning($"No camera flights in {contentFolder}: the camera moves to the buildings instead.");
+            return;
+        }
+        var faults = CameraFlightContent.Check(flights, PlaceNamed,
+            new[] { ("CameraLocationsSaloonGoBack", CameraLocationsSaloonGoBack.Count), ("CameraLocationsStableGoBack", CameraLocationsStableGoBack.Count) });
+        if (faults.Count > 0) throw new ContentException(faults.Select(f => new ContentFault(CameraFlightContent.File, f.Split(':')[0], f[(f.IndexOf(':') + 1)..].Trim())).ToList());
+        foreach (var f in flights) Flights[f.Trigger] = f;
+    }
+
+    /// <summary>The flight a change of place asks for, by the state entered and the one left.</summary>
+    public static string? FlightTrigger(GameState s, GameState l) => s switch
+    {
+        GameState.Saloon => "Saloon",
+        GameState.Sheriff => "Sheriff",
+        GameState.ArmsDealer => "ArmsDealer",
+        GameState.Gunsmith => "Gunsmith",
+        GameState.HallOfFame => "Hotel",
+        GameState.Stable => "Stable",
+        GameState.Town => l switch
+        {
+            GameState.Sheriff => "SheriffGoBack",
+            GameState.ArmsDealer => "ArmsDealerGoBack",
+            GameState.Gunsmith => "GunsmithGoBack",
+            GameState.HallOfFame => "HotelGoBack",
+            _ => null,
+        },
+        _ => null,
+    };
+
+    /// <summary>Flies the rig along an authored flight, from its start place to its end place.</summary>
+    public void Fly(CameraFlight flight)
+    {
+        m_move?.Stop();
+        CameraMoving = true;
+        m_move = StartRoutine(FlightRoutine(flight));
+    }
+
+    IEnumerator<Wait?> FlightRoutine(CameraFlight flight)
+    {
+        CameraMoving = true;
+        var from = PlaceNamed(flight.From);
+        var to = PlaceNamed(flight.To);
+        if (from == null || to == null) { CameraMoving = false; yield break; }
+        var start = (from.Position, from.Rotation);
+        var end = (to.Position, to.Rotation);
+        float time = 0;
+        while (time < flight.Duration)
+        {
+            time += DeltaTime;
+            var (position, rotation) = flight.PoseAt(time, start, end);
+            PlayerCamera.Position = position;
+            PlayerCamera.Rotation = rotation;
+            yield return Wait.Frame;
+        }
+        PlayerCamera.Position = end.Item1;
+        PlayerCamera.Rotation = end.Item2;
+        CameraMoving = false;
+    }
+
     /// <summary>What the camera does on a change of place.</summary>
     public enum MoveKind { None, Move, Walk, Flight, FightCamera }
 
@@ -193,6 +274,11 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         var (kind, chosenFade) = Choose(s, l, false);
         // No flight is authored yet: a flight's state is reached by a plain move to its place.
         fade = kind == MoveKind.Move && chosenFade;
+        if (kind == MoveKind.Flight && FlightTrigger(s, l) is { } trigger && Flights.TryGetValue(trigger, out var flight))
+        {
+            Fly(flight);
+            return;
+        }
         if (kind == MoveKind.Walk && s == GameState.Town)
         {
             var walk = l == GameState.Saloon ? CameraLocationsSaloonGoBack : CameraLocationsStableGoBack;
