@@ -29,6 +29,31 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>The walk back to the town from the stable, in order (two places or more).</summary>
     public List<SceneObject> CameraLocationsStableGoBack { get; } = new();
 
+    /// <summary>
+    /// The field of view (vertical, degrees) for a window of <paramref name="aspect"/> = width ÷ height: 50 at
+    /// 16:9, wider on a narrower window so the same breadth of the world stays in view, between 40 and 66.
+    /// </summary>
+    public static float Curve_FieldOfView(float aspect)
+    {
+        if (!(aspect > 0) || !float.IsFinite(aspect)) return 50f;
+        const float wide = 16f / 9f;
+        float halfBreadth = MathF.Tan(25f * MathF.PI / 180f) * wide;
+        float fov = 2f * MathF.Atan(halfBreadth / aspect) * 180f / MathF.PI;
+        return MathF.Abs(aspect - wide) < 1e-4f ? 50f : Math.Clamp(fov, 40f, 66f);
+    }
+
+    int m_fovWidth = -1, m_fovHeight = -1;
+
+    /// <summary>The field of view again whenever the window's size has changed.</summary>
+    void FollowWindowSize()
+    {
+        var display = Game.Services.Display;
+        if (display.Width == m_fovWidth && display.Height == m_fovHeight) return;
+        m_fovWidth = display.Width;
+        m_fovHeight = display.Height;
+        if (display.Width > 0 && display.Height > 0) Game.Camera.FieldOfView = Curve_FieldOfView(display.Width / (float)display.Height);
+    }
+
     /// <summary>The authored flights, by trigger; a flight missing here is made as a plain move.</summary>
     public Dictionary<string, CameraFlight> Flights { get; } = new(StringComparer.Ordinal);
 
@@ -408,6 +433,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// </summary>
     protected override void LateUpdate()
     {
+        FollowWindowSize();
         if (!m_viewPlaced)
         {
             // The first frame: nothing to ease from yet.

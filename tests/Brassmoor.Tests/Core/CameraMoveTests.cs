@@ -84,3 +84,24 @@ public sealed class CameraMoveTests
         Assert.True(camera.CameraLocationsStableGoBack.Count >= 2);
     }
 }
+
+public sealed class FieldOfViewTests
+{
+    [Theory]
+    [InlineData(1280, 720, 50f)]
+    [InlineData(1024, 768, 63.8f)]
+    [InlineData(2560, 1080, 40f)]   // 21:9 keeps 40 at the least
+    [InlineData(1920, 1200, 54.8f)]
+    public void The_field_of_view_follows_the_windows_shape_on_every_resize(int width, int height, float fov)
+    {
+        var t = new TestGame();
+        t.Services.Display.Width = width;
+        t.Services.Display.Height = height;
+        t.Frame();
+        Assert.Equal(fov, t.Game.Camera.FieldOfView, 0.1f);
+        t.Services.Display.Width = 1280;
+        t.Services.Display.Height = 720;
+        t.Frame();
+        Assert.Equal(50f, t.Game.Camera.FieldOfView, 3);
+    }
+}
