@@ -212,6 +212,36 @@ public sealed class FightScreenTests
     public void A_hunts_difficulty_follows_its_chapter(int chapter, int difficulty) =>
         Assert.Equal(difficulty, UI_Wilderness.ChapterPickZoneDifficulty(chapter));
 
+    [Fact]
+    public void A_town_fight_is_placed_and_fought_in_the_town_without_a_way_back()
+    {
+        var g = new GangGame();
+        g.SeedCowboys(Enumerable.Range(0, 3).Select(i => g.Record($"c{i:x3}", "the " + i, g.Weapon())).ToArray());
+        g.Seed("PlayerData", ("Zone", "2"), ("Fight", "0"));
+        g.LogInToTown();
+        ClosePrompts(g);
+        Assert.True(Fight.IsTownFight());
+        Assert.True(g.Test.Host.RunUntil(() => Screen.IsShown && UI_Fade.Instance.IsClear() && Screen.AutoPlacementButton.Interactable, 15f));
+        Assert.Equal(GameState.Town, g.Test.States.CurrentGameState);
+        Assert.False(Screen.BackButton.ActiveSelf, "a town fight cannot be left");
+        Assert.False(UI_Town.Instance.IsShown);
+        g.Test.Play("click AutoPlacementButton", "click StartButtonObject");
+        Assert.False(Screen.BackButton.ActiveSelf);
+        Assert.True(g.Test.Host.RunUntil(() => !Fight.FightIsActive, 70f));
+        Assert.True(Fight.CurrentFight!.TownFight);
+        if (Fight.PlayerWin)
+        {
+            Assert.True(g.Test.Host.RunUntil(() => Screen.CanvasPlayerWin.IsShown || Manager_Dialogue.Instance.ActiveDialogue != null, 10f));
+            Assert.Equal("Go to town", Screen.Text_WinGotoMap.Text);
+            Assert.False(Fight.CanReplay, "a town fight is not replayed");
+        }
+        else
+        {
+            g.Test.Play("wait-shown ButtonGoToCampFromLose");
+            Assert.False(Screen.ButtonTryAgain.ActiveSelf, "a town fight is not fought again");
+        }
+    }
+
     [Theory]
     [InlineData(59.6f, "60")]
     [InlineData(42.2f, "42")]
