@@ -108,10 +108,13 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>Flies the rig along an authored flight, from its start place to its end place.</summary>
     public void Fly(CameraFlight flight)
     {
+        m_flight = flight;
         m_move?.Stop();
         CameraMoving = true;
         m_move = StartRoutine(FlightRoutine(flight));
     }
+
+    CameraFlight? m_flight;
 
     IEnumerator<Wait?> FlightRoutine(CameraFlight flight)
     {
@@ -132,6 +135,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         }
         PlayerCamera.Position = end.Item1;
         PlayerCamera.Rotation = end.Item2;
+        m_flight = null;
         CameraMoving = false;
     }
 
@@ -301,6 +305,8 @@ public sealed class Player_Camera : Singleton<Player_Camera>
         fade = kind == MoveKind.Move && chosenFade;
         if (kind == MoveKind.Flight && FlightTrigger(s, l) is { } trigger && Flights.TryGetValue(trigger, out var flight))
         {
+            // A flight under way is not begun again (a cowboy shown as the saloon opens asks once more).
+            if (m_flight == flight && CameraMoving) return;
             Fly(flight);
             return;
         }
@@ -379,6 +385,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>Moves the rig to a place over <see cref="CameraMoveTime"/>; with fade, only once the screen is black.</summary>
     public void Move(SceneObject place, bool fade)
     {
+        m_flight = null;
         m_move?.Stop();
         CameraMoving = true;
         m_move = StartRoutine(MoveRoutine(place, fade));

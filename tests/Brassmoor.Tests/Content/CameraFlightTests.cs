@@ -24,7 +24,7 @@ public sealed class CameraFlightTests
     [InlineData("drop", "Stable: no flight")]
     [InlineData("from", "Sheriff: starts at Gunsmith, not at Town")]
     [InlineData("back", "HotelGoBack: ends at HallOfFame, not at Town")]
-    [InlineData("keys", "Saloon: a key at 1.6 s, out of order or outside 0 to 2.2")] // the first key moved past the second
+    [InlineData("keys", "Saloon: a key at 1.5 s, out of order or outside 0 to 2.4")] // the first key moved past the second
     public void A_broken_flight_is_named(string breakage, string fault)
     {
         using var folder = new ContentFolderFixture();
