@@ -105,3 +105,31 @@ public sealed class FieldOfViewTests
         Assert.Equal(50f, t.Game.Camera.FieldOfView, 3);
     }
 }
+
+public sealed class CameraFadeAgreementTests
+{
+    /// <summary>
+    /// A faded move waits for the black screen: every change of place whose move fades must be one the fade
+    /// rule darkens, or the camera would wait for ever.
+    /// </summary>
+    [Theory]
+    [InlineData(GameState.Town, GameState.Camp)]
+    [InlineData(GameState.Camp, GameState.Town)]
+    [InlineData(GameState.Campaign, GameState.Camp)]
+    [InlineData(GameState.Saloon, GameState.Camp)]
+    [InlineData(GameState.Town, GameState.Saloon)]
+    [InlineData(GameState.Saloon, GameState.Town)]
+    [InlineData(GameState.Camp, GameState.Campaign)]
+    public void A_faded_move_is_one_the_fade_rule_darkens(GameState from, GameState to)
+    {
+        var t = new TestGame(options: new HubOptions { OverrideGameState = true, OverrideState = from });
+        var camera = Player_Camera.Instance;
+        Assert.True(t.Host.RunUntil(() => t.States.CurrentGameState == from && !camera.CameraMoving && t.States.LastGameState == from, 10f));
+        var (_, fade) = Player_Camera.Choose(to, from, townFight: false);
+        t.States.SetGameState(to);
+        t.Frame();
+        Assert.True(camera.CameraMoving);
+        Assert.Equal(fade, UI_Fade.Instance.CanFade());
+        Assert.True(t.Host.RunUntil(() => !camera.CameraMoving, 10f), "the move ends");
+    }
+}
