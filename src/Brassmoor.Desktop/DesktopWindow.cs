@@ -17,6 +17,7 @@ internal sealed class DesktopWindow : IDisposable
     readonly RaylibInput m_input = new();
     WorldRenderer? m_world;
     UiRenderer? m_ui;
+    FloatingTextRenderer? m_floatingTexts;
     GameHost? m_host;
     readonly WorldTarget m_worldTarget = new();
     int m_appliedFrameRate = 60;
@@ -75,6 +76,7 @@ internal sealed class DesktopWindow : IDisposable
     int Play(string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr, StopSignals signals)
     {
         m_world = new WorldRenderer(m_fonts);
+        m_floatingTexts = new FloatingTextRenderer(m_fonts);
         m_ui = new UiRenderer(m_fonts);
 
         if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);
@@ -223,6 +225,7 @@ internal sealed class DesktopWindow : IDisposable
             m_world.Draw(game);
             m_worldTarget.EndOnto(width, height);
         }
+        m_floatingTexts?.Draw(game);
         m_ui.Draw(game, Raylib.GetTime());
         string? error = null;
         if (capture != null) error = SaveScreen(capture);

@@ -14,6 +14,10 @@ namespace Brassmoor.ContentTool;
 ///   regenerate [--seed N] [--content DIR]       rewrite the statistics in weapons.json and hats.json
 ///   check [--content DIR]                       load and check the content, print what it holds
 ///   new-id [COUNT] / new-guid [COUNT]           fresh IDs for new assets
+///   balance [--zones A-B] [--seeds N] [--chart FILE] [--table FILE]
+///                                               fight the campaign ladder headless with the default gang
+///                                               and print win rate, fight time, timer and misses by zone
+///                                               and location; draw them as a chart (PNG)
 ///
 /// Statistics come from the authoring rules of Scriptable_Weapon and Scriptable_Hat. Each family draws
 /// from its own generator, seeded with the seed and the family's name, and every rarity of the family
@@ -39,8 +43,9 @@ public static class Program
                 case "check": return Check(folder);
                 case "new-id": return Print(positional, ContentId.New);
                 case "new-guid": return Print(positional, ContentId.NewGuid);
+                case "balance": return RunBalance(args);
                 default:
-                    Console.WriteLine("usage: suggest TYPE RARITY [--seed N] | regenerate [--seed N] [--content DIR] | check [--content DIR] | new-id [N] | new-guid [N]");
+                    Console.WriteLine("usage: suggest TYPE RARITY [--seed N] | regenerate [--seed N] [--content DIR] | check [--content DIR] | new-id [N] | new-guid [N] | balance [--zones A-B] [--seeds N] [--chart FILE] [--table FILE]");
                     return command == "help" ? 0 : 2;
             }
         }
@@ -77,6 +82,36 @@ public static class Program
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static int RunBalance(string[] args)
+    {
+        int first = 0, last = 10, seeds = 20;
+        if (Option(args, "--zones") is { } zones)
+        {
+            var parts = zones.Split('-');
+            if (parts.Length is < 1 or > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
+                || !int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out last) || last < first)
+            {
+                Console.Error.WriteLine("--zones takes a zone or a range of zones, as 0-10");
+                return 2;
+            }
+        }
+        if (Option(args, "--seeds") is { } s && (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out seeds) || seeds < 1))
+        {
+            Console.Error.WriteLine("--seeds takes a count of 1 or more");
+            return 2;
+        }
+        var chart = Option(args, "--chart") ?? "balance.png";
+        var started = DateTime.UtcNow;
+        var rows = Balance.Run(first, last, seeds);
+        var table = Balance.Table(rows);
+        Console.Write(table);
+        Console.WriteLine($"{rows.Count} fights in {(DateTime.UtcNow - started).TotalSeconds:0.0} s.");
+        if (Option(args, "--table") is { } tablePath) File.WriteAllText(tablePath, table);
+        Balance.Chart(rows, chart);
+        Console.WriteLine($"Chart: {Path.GetFullPath(chart)}");
+        return 0;
     }
 
     static int Print(string[] args, Func<string> make)

@@ -101,6 +101,8 @@ public sealed class HubScene
             var camera = h.Add(new Player_Camera());
             h.PlaceCamera(camera);
             camera.CameraLocationsSaloon.AddRange(Manager_Saloon.Instance.CameraLocations);
+            h.PlaceWalks(camera);
+            camera.LoadFlights(h.m_game.Services.ContentFolder);
             return camera;
         }),
         Part.Of(h => h.Add(new UI_MainMenu())),
@@ -116,6 +118,10 @@ public sealed class HubScene
         Part.Of(h => h.Add(new UI_Loading())),
         Part.Of(h => h.Add(new UI_Fade())),
         Part.Of(h => h.AddCampFire()),
+        Part.Of(h => h.Add(new UI_CampaignMap())),
+        Part.Of(h => h.Add(new UI_Wilderness())),
+        Part.Of(h => h.Add(new UI_FightBrief())),
+        Part.Of(h => h.Add(new UI_Fight())),
         // The state machine comes last, so that when the saved game has been read every other manager
         // has restored itself before the town is entered.
         Part.Of(h => h.Add(new Manager_GameState
@@ -166,6 +172,23 @@ public sealed class HubScene
         camera.CameraLocationGunsmith = P("CameraLocationGunsmith");
         camera.CameraLocationHallOfFame = P("CameraLocationHallOfFame");
         if (P("CameraLocationStable0") is { } stable) camera.CameraLocationsStable.Add(stable);
+    }
+
+    /// <summary>The walks back to the town: from the saloon's first place and the stable's, through a place between, to the town's.</summary>
+    void PlaceWalks(Player_Camera camera)
+    {
+        if (camera.CameraLocationTown is not { } town) return;
+        void Walk(SceneObject? from, List<SceneObject> walk, string name)
+        {
+            if (from == null) return;
+            var between = m_game.Scene.Create(name, m_scenery.CameraPlaces);
+            between.Position = Vector3.Lerp(from.Position, town.Position, 0.5f) + new Vector3(0, 1f, 0);
+            between.Rotation = Quaternion.Slerp(from.Rotation, town.Rotation, 0.5f);
+            walk.Add(between);
+            walk.Add(town);
+        }
+        Walk(camera.CameraLocationsSaloon.Count > 0 ? camera.CameraLocationsSaloon[0] : null, camera.CameraLocationsSaloonGoBack, "CameraLocationSaloonGoBack0");
+        Walk(camera.CameraLocationsStable.Count > 0 ? camera.CameraLocationsStable[0] : null, camera.CameraLocationsStableGoBack, "CameraLocationStableGoBack0");
     }
 
     /// <summary>The camp's fire burns only while the gang is at camp.</summary>

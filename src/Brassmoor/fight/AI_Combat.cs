@@ -34,6 +34,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         public bool Positive { get; internal set; }
         public float Age { get; internal set; }
         public bool Busy { get; internal set; }
+        /// <summary>How much of the text shows: whole until its last second, then the life it has left.</summary>
+        public float Alpha => Global_FloatingText.AlphaAt(Age);
         /// <summary>Counts the texts shown by this cowboy; the newest has the highest.</summary>
         public int Serial { get; internal set; }
     }
@@ -44,11 +46,32 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     /// <summary>No weapon attacks faster than this, whatever its content says.</summary>
     public const float MinimumReloadTime = 0.1f;
-    public const float FloatingTextLifetime = 1.2f;
+    /// <summary>A text over a cowboy shows this long, rising, and fades over its last second.</summary>
+    public const float FloatingTextLifetime = Global_FloatingText.Lifetime;
     public const int FloatingTextPoolSize = 8;
     public static readonly Rgba DefaultTextColour = Rgba.White;
     public static readonly Rgba PositiveTextColour = Rgba.Hex("#5BE06A");
     public static readonly Rgba NegativeTextColour = Rgba.Hex("#FF5A4A");
+
+    /// <summary>Seconds of shots at the target striking cover after which it is given up.</summary>
+    public const float BlockedRetargetSeconds = 2f;
+    /// <summary>A target given up for cover counts as out of sight until the cowboy has walked this far…</summary>
+    public const float BlockedWalkDistance = 1f;
+    /// <summary>…or until this long has passed.</summary>
+    public const float BlockedForgetSeconds = 3f;
+    /// <summary>With nobody in sight, the sight is looked at again this often.</summary>
+    public const float SightRecheckSeconds = 0.25f;
+    /// <summary>How far above the body point a cowboy's eyes (and gun) are.</summary>
+    public const float EyeHeightAboveBody = 0.3f;
+
+    float m_coverStreak = -1f;
+    AI_Combat? m_blockedTarget;
+    Vector3 m_blockedAt;
+    float m_blockedForget;
+    float m_sightRecheck;
+
+    /// <summary>How many times this cowboy gave up a target whose shots struck cover.</summary>
+    public int Retargets { get; private set; }
 
     float m_shootTimer = 2f;
     readonly float m_stunTime = 2f;
@@ -451,6 +474,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         }
 
         if (AttackRangeEnemy != null && AttackRangeEnemy.CurrentHealth == 0) AttackRangeEnemy = null;
+        if (!IsDisplayCowboy) TickBlocked(dt);
         if (AttackRangeEnemy == null && !IsDisplayCowboy) FindTarget();
 
         if (IsMelee)
@@ -471,6 +495,12 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         }
     }
 
+    /// <summary>
+    /// Picks a target: the nearest living adversary this cowboy can see (within 20 on a hunt), as
+    /// <see cref="AttackRangeEnemy"/> when it is within attack range, else only as <see cref="NearestEnemy"/>
+    /// to walk toward. Seeing none, the nearest adversary is walked toward until one comes into sight; the
+    /// sight is looked at again every <see cref="SightRecheckSeconds"/> meanwhile.
+    /// </summary>
     void FindTarget()
     {
         NearestEnemy = null;
@@ -478,25 +508,120 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         var adversaries = GetAdvesaryList();
         bool wilderness = Roster.Wilderness;
         var from = BodyForwardPosition;
+        // The nearest living adversary within reach of notice, seen or not: walked toward when none is seen.
         for (int i = 0; i < adversaries.Count; i++)
         {
             var a = adversaries[i];
             if (!(a.CurrentHealth > 0)) continue;
             float d = Vector3.Distance(from, a.BodyForwardPosition);
             if (wilderness && d > NearestEnemyWildernessThreshold) continue;
-            if (d < CachedAttackRange && d < DistanceToEnemy)
-            {
-                AttackRangeEnemy = a;
-                NearestEnemy = a;
-                DistanceToEnemy = d;
-            }
-            else if (d < DistanceToEnemy)
+            if (d < DistanceToEnemy)
             {
                 NearestEnemy = a;
                 DistanceToEnemy = d;
             }
         }
+        if (NearestEnemy == null) return;
+        if (m_sightRecheck > 0)
+        {
+            WalkTowardGivenUp(from, wilderness);
+            return;
+        }
+
+        // Then the adversaries nearest first, until one is in sight.
+        float after = -1f;
+        int afterIndex = -1;
+        while (true)
+        {
+            AI_Combat? next = null;
+            int nextIndex = -1;
+            float nextDistance = float.MaxValue;
+            for (int i = 0; i < adversaries.Count; i++)
+            {
+                var a = adversaries[i];
+                if (!(a.CurrentHealth > 0)) continue;
+                float d = Vector3.Distance(from, a.BodyForwardPosition);
+                if (wilderness && d > NearestEnemyWildernessThreshold) continue;
+                bool later = d > after || (d == after && i > afterIndex);
+                if (later && d < nextDistance) { next = a; nextIndex = i; nextDistance = d; }
+            }
+            if (next == null) break;
+            if (next != m_blockedTarget && CanSee(next))
+            {
+                NearestEnemy = next;
+                DistanceToEnemy = nextDistance;
+                if (nextDistance < CachedAttackRange) AttackRangeEnemy = next;
+                m_blockedTarget = null;
+                return;
+            }
+            (after, afterIndex) = (nextDistance, nextIndex);
+        }
+        // None in sight: walk toward the one that was given up, or the nearest, and look again shortly.
+        WalkTowardGivenUp(from, wilderness);
+        m_sightRecheck = SightRecheckSeconds;
     }
+
+    void WalkTowardGivenUp(Vector3 from, bool wilderness)
+    {
+        if (m_blockedTarget is not { CurrentHealth: > 0 } given) return;
+        float d = Vector3.Distance(from, given.BodyForwardPosition);
+        if (wilderness && d > NearestEnemyWildernessThreshold) return;
+        NearestEnemy = given;
+        DistanceToEnemy = d;
+    }
+
+    /// <summary>Whether a shot's line from this cowboy's eyes reaches <paramref name="adversary"/> before any cover.</summary>
+    public bool CanSee(AI_Combat adversary)
+    {
+        var eye = BodyForwardPosition + new Vector3(0, EyeHeightAboveBody, 0);
+        var to = adversary.AimAreaPosition - eye;
+        float length = to.Length();
+        if (!(length > 1e-4f)) return true;
+        var mask = Team == TeamSettings.TeamComputer ? BulletRaycastLayerMaskComputerTeam : BulletRaycastLayerMaskPlayerTeam;
+        if (!PhysicsWorld.For(Game).Raycast(eye, to / length, length + 0.5f, mask, out var hit)) return true;
+        return hit.Collider?.GetComponentInParent<AI_Combat>() == adversary;
+    }
+
+    /// <summary>
+    /// Counts the time this cowboy's shots at its target have struck cover (or fallen short of a target that
+    /// walked out of range); after <see cref="BlockedRetargetSeconds"/> the target is given up for the nearest
+    /// adversary in sight, or, with none in sight, walked toward. The one given up counts as out of sight
+    /// until the cowboy has walked <see cref="BlockedWalkDistance"/> or <see cref="BlockedForgetSeconds"/> have passed.
+    /// </summary>
+    void TickBlocked(float dt)
+    {
+        if (m_sightRecheck > 0) m_sightRecheck -= dt;
+        if (m_blockedTarget != null)
+        {
+            m_blockedForget -= dt;
+            float walked = Vector3.Distance(BodyForwardPosition, m_blockedAt);
+            if (m_blockedForget <= 0 || walked >= BlockedWalkDistance || !(m_blockedTarget.CurrentHealth > 0))
+            {
+                m_blockedTarget = null;
+                m_sightRecheck = 0;
+            }
+        }
+        if (m_coverStreak < 0) return;
+        if (AttackRangeEnemy == null) { m_coverStreak = -1; return; }
+        m_coverStreak += dt;
+        if (m_coverStreak < BlockedRetargetSeconds) return;
+        m_coverStreak = -1;
+        m_blockedTarget = AttackRangeEnemy;
+        m_blockedAt = BodyForwardPosition;
+        m_blockedForget = BlockedForgetSeconds;
+        m_sightRecheck = 0;
+        AttackRangeEnemy = null;
+        Retargets++;
+    }
+
+    /// <summary>A shot at the target struck cover (or fell short): the blocked time runs from the first such shot.</summary>
+    void ShotBlocked()
+    {
+        if (m_coverStreak < 0) m_coverStreak = 0;
+    }
+
+    /// <summary>A shot reached a cowboy: the target is not blocked.</summary>
+    void ShotReached() => m_coverStreak = -1;
 
     Global_Breakable? FirstStandingBottle()
     {
@@ -622,8 +747,15 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
                 TargetPracticeObjects.Remove(bottle);
                 hitSomething = true;
             }
+            if (AttackRangeEnemy != null)
+            {
+                if (hit.Collider?.GetComponentInParent<AI_Combat>() is { } reached && reached != this) ShotReached();
+                else ShotBlocked();
+            }
             Visuals?.Dust(hit.Point);
         }
+        else if (AttackRangeEnemy != null && Vector3.Distance(BodyForwardPosition, AttackRangeEnemy.BodyForwardPosition) >= CachedAttackRange)
+            ShotBlocked();
         Visuals?.Shot(origin, end);
         if (!hitSomething && AttackRangeEnemy != null) AttackRangeEnemy.Missed();
         AttackFeedback();
@@ -962,7 +1094,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             var t = m_texts[i];
             if (!t.Busy) continue;
             t.Age += dt;
-            t.Position += new Vector3(0, dt * 0.8f, 0);
+            t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
             if (t.Age >= FloatingTextLifetime) t.Busy = false;
         }
         TickEffects(HitFeedbackParticles, dt);

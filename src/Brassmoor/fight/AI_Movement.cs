@@ -45,6 +45,9 @@ public sealed class AI_Movement : GameBehaviour
     /// <summary>How far ahead a fighting cowboy looks for cover in its way.</summary>
     public float ObstacleLookAhead = 2.5f;
 
+    /// <summary>A side whose clearest ray is shorter than this is a dead end: the cowboy tries the other side.</summary>
+    public float DeadEndDistance = 0.6f;
+
     /// <summary>How far a foot may land off its ground point, for looks.</summary>
     public float FootJitter = 0.03f;
 
@@ -493,9 +496,18 @@ public sealed class AI_Movement : GameBehaviour
             float score = 1000f - MathF.Abs(s.YawDegrees);
             if (score > best) { best = score; bestIndex = i; }
         }
+        if (bestIndex < 0 && m_avoidSide != 0)
+        {
+            // Nothing clear on the chosen side: follow the cover along that side by its clearest ray, so a
+            // cowboy does not swing from side to side in front of a wide cover; a dead end turns it round.
+            for (int i = 1; i < m_fightSensors.Length; i++)
+                if (MathF.Sign(m_fightSensors[i].YawDegrees) == m_avoidSide && m_fightSensors[i].DistanceToObstacle > best)
+                { best = m_fightSensors[i].DistanceToObstacle; bestIndex = i; }
+            if (best < DeadEndDistance) { bestIndex = -1; m_avoidSide = -m_avoidSide; best = -1; }
+        }
         if (bestIndex < 0)
         {
-            // Nothing clear on the chosen side: take the clearest ray of all.
+            // Nothing clear anywhere: take the clearest ray of all.
             for (int i = 0; i < m_fightSensors.Length; i++)
                 if (m_fightSensors[i].DistanceToObstacle > best) { best = m_fightSensors[i].DistanceToObstacle; bestIndex = i; }
         }

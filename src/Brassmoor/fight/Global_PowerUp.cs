@@ -62,6 +62,8 @@ public sealed class Global_PowerUp : GameBehaviour, IContactHandler
         if (CollectEffect != null && SceneObject != null) m_effect = CollectEffect(Game.Scene, SceneObject.Position);
     }
 
+    protected internal override bool InFixedStep => true;
+
     protected override void Update()
     {
         if (m_effect is { IsPlaying: false } done)

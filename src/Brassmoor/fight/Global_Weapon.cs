@@ -135,6 +135,8 @@ public sealed class Global_Weapon : GameBehaviour, IContactHandler
     public static Vector3 ArcImpulse(Vector3 from, Vector3 target, float launchDegrees = 40f) =>
         ArcVelocity(from, target, launchDegrees) * DynamiteMass;
 
+    protected internal override bool InFixedStep => true;
+
     protected override void Update()
     {
         if (!Thrown || m_exploded || SceneObject == null) return;

@@ -23,6 +23,125 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     public List<SceneObject> CameraLocationsSaloon { get; } = new();
     public List<SceneObject> CameraLocationsStable { get; } = new();
 
+    /// <summary>The walk back to the town from the saloon, in order (two places or more).</summary>
+    public List<SceneObject> CameraLocationsSaloonGoBack { get; } = new();
+
+    /// <summary>The walk back to the town from the stable, in order (two places or more).</summary>
+    public List<SceneObject> CameraLocationsStableGoBack { get; } = new();
+
+    /// <summary>
+    /// The field of view (vertical, degrees) for a window of <paramref name="aspect"/> = width ÷ height: 50 at
+    /// 16:9, wider on a narrower window so the same breadth of the world stays in view, between 40 and 66.
+    /// </summary>
+    public static float Curve_FieldOfView(float aspect)
+    {
+        if (!(aspect > 0) || !float.IsFinite(aspect)) return 50f;
+        const float wide = 16f / 9f;
+        float halfBreadth = MathF.Tan(25f * MathF.PI / 180f) * wide;
+        float fov = 2f * MathF.Atan(halfBreadth / aspect) * 180f / MathF.PI;
+        return MathF.Abs(aspect - wide) < 1e-4f ? 50f : Math.Clamp(fov, 40f, 66f);
+    }
+
+    int m_fovWidth = -1, m_fovHeight = -1;
+
+    /// <summary>The field of view again whenever the window's size has changed.</summary>
+    void FollowWindowSize()
+    {
+        var display = Game.Services.Display;
+        if (display.Width == m_fovWidth && display.Height == m_fovHeight) return;
+        m_fovWidth = display.Width;
+        m_fovHeight = display.Height;
+        if (display.Width > 0 && display.Height > 0) Game.Camera.FieldOfView = Curve_FieldOfView(display.Width / (float)display.Height);
+    }
+
+    /// <summary>The authored flights, by trigger; a flight missing here is made as a plain move.</summary>
+    public Dictionary<string, CameraFlight> Flights { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A camera place by the name the flights give it: Town, Saloon0, Sheriff, ArmsDealer, Gunsmith, HallOfFame, Stable0.</summary>
+    public SceneObject? PlaceNamed(string name) => name switch
+    {
+        CameraFlightContent.TownPlace => CameraLocationTown,
+        "Saloon0" => First(CameraLocationsSaloon),
+        "Sheriff" => CameraLocationSheriff,
+        "ArmsDealer" => CameraLocationArmsDealer,
+        "Gunsmith" => CameraLocationGunsmith,
+        "HallOfFame" => CameraLocationHallOfFame,
+        "Stable0" => First(CameraLocationsStable),
+        _ => null,
+    };
+
+    /// <summary>Reads the flights of the content folder and checks them with the walks; a fault stops the start with the file and the flight.</summary>
+    public void LoadFlights(string contentFolder)
+    {
+        var flights = CameraFlightContent.Read(contentFolder);
+        if (flights.Count == 0)
+        {
+            Log.Warning($"No camera flights in {contentFolder}: the camera moves to the buildings instead.");
+            return;
+        }
+        var faults = CameraFlightContent.Check(flights, PlaceNamed,
+            new[] { ("CameraLocationsSaloonGoBack", CameraLocationsSaloonGoBack.Count), ("CameraLocationsStableGoBack", CameraLocationsStableGoBack.Count) });
+        if (faults.Count > 0) throw new ContentException(faults.Select(f => new ContentFault(CameraFlightContent.File, f.Split(':')[0], f[(f.IndexOf(':') + 1)..].Trim())).ToList());
+        foreach (var f in flights) Flights[f.Trigger] = f;
+    }
+
+    /// <summary>The flight a change of place asks for, by the state entered and the one left.</summary>
+    public static string? FlightTrigger(GameState s, GameState l) => s switch
+    {
+        GameState.Saloon => "Saloon",
+        GameState.Sheriff => "Sheriff",
+        GameState.ArmsDealer => "ArmsDealer",
+        GameState.Gunsmith => "Gunsmith",
+        GameState.HallOfFame => "Hotel",
+        GameState.Stable => "Stable",
+        GameState.Town => l switch
+        {
+            GameState.Sheriff => "SheriffGoBack",
+            GameState.ArmsDealer => "ArmsDealerGoBack",
+            GameState.Gunsmith => "GunsmithGoBack",
+            GameState.HallOfFame => "HotelGoBack",
+            _ => null,
+        },
+        _ => null,
+    };
+
+    /// <summary>Flies the rig along an authored flight, from its start place to its end place.</summary>
+    public void Fly(CameraFlight flight)
+    {
+        m_flight = flight;
+        m_move?.Stop();
+        CameraMoving = true;
+        m_move = StartRoutine(FlightRoutine(flight));
+    }
+
+    CameraFlight? m_flight;
+
+    IEnumerator<Wait?> FlightRoutine(CameraFlight flight)
+    {
+        CameraMoving = true;
+        var from = PlaceNamed(flight.From);
+        var to = PlaceNamed(flight.To);
+        if (from == null || to == null) { CameraMoving = false; yield break; }
+        var start = (from.Position, from.Rotation);
+        var end = (to.Position, to.Rotation);
+        float time = 0;
+        while (time < flight.Duration)
+        {
+            time += DeltaTime;
+            var (position, rotation) = flight.PoseAt(time, start, end);
+            PlayerCamera.Position = position;
+            PlayerCamera.Rotation = rotation;
+            yield return Wait.Frame;
+        }
+        PlayerCamera.Position = end.Item1;
+        PlayerCamera.Rotation = end.Item2;
+        m_flight = null;
+        CameraMoving = false;
+    }
+
+    /// <summary>What the camera does on a change of place.</summary>
+    public enum MoveKind { None, Move, Walk, Flight, FightCamera }
+
     /// <summary>How long the fight camera waits for the fight manager to make a location active.</summary>
     public float FightLocationWaitSeconds { get; set; } = 5f;
 
@@ -38,6 +157,47 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     Routine? m_move;
 
     static float CameraMoveCurve(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>Progress curves of a walk's first, middle and last legs: it starts slowly, keeps its pace, and comes to rest.</summary>
+    public static float CurveStartSlow(float t) => t * t;
+    public static float CurveSameSpeed(float t) => t;
+    public static float CurveEndSlow(float t) => 1f - (1f - t) * (1f - t);
+
+    /// <summary>
+    /// How long one leg of a walk through <paramref name="places"/> places takes: the move time over half the
+    /// places (four places, half a move time each; three, a whole one), and never less than half a place, so
+    /// a one-place walk ends.
+    /// </summary>
+    public float WalkLegTime(int places) => CameraMoveTime / Math.Max(1, places / 2);
+
+    /// <summary>
+    /// The move for a change of place, from the state entered and the one left: a move to the state's place
+    /// (with or without the fade), a walk, an authored flight, the fight camera, or none.
+    /// </summary>
+    public static (MoveKind Kind, bool Fade) Choose(GameState s, GameState l, bool townFight)
+    {
+        if (s == GameState.Fight || (s == GameState.Town && townFight)) return (MoveKind.FightCamera, true);
+        return s switch
+        {
+            // A faded move waits for the black screen, so it fades only where the fade rule darkens it.
+            GameState.Saloon => l == GameState.Town ? (MoveKind.Flight, false) : (MoveKind.Move, l is GameState.Camp or GameState.Campaign),
+            GameState.Camp => (MoveKind.Move, l is GameState.Fight or GameState.Town),
+            GameState.Town => l switch
+            {
+                GameState.Saloon or GameState.Stable => (MoveKind.Walk, false),
+                GameState.Camp or GameState.Fight => (MoveKind.Move, true),
+                GameState.Sheriff or GameState.ArmsDealer or GameState.Gunsmith or GameState.HallOfFame => (MoveKind.Flight, false),
+                _ => (MoveKind.Move, false),
+            },
+            GameState.Campaign or GameState.Story or GameState.Wilderness => (MoveKind.Move, l == GameState.Fight),
+            GameState.HallOfFame => l == GameState.Fight ? (MoveKind.Move, true) : (MoveKind.Flight, false),
+            GameState.Sheriff or GameState.Gunsmith => (MoveKind.Flight, false),
+            GameState.ArmsDealer => l == GameState.ArmsDealerWeapons ? (MoveKind.Move, false) : (MoveKind.Flight, false),
+            GameState.Stable => l == GameState.Town ? (MoveKind.Flight, false) : (MoveKind.Move, false),
+            GameState.CampCowboys or GameState.CampHorses or GameState.ArmsDealerWeapons => (MoveKind.Move, false),
+            _ => (MoveKind.None, false),
+        };
+    }
 
     protected override void Awake()
     {
@@ -140,7 +300,53 @@ public sealed class Player_Camera : Singleton<Player_Camera>
             GameState.CampHorses => (DisplayedHorsePlace(), false),
             _ => ((SceneObject?)null, false),
         };
+        var (kind, chosenFade) = Choose(s, l, false);
+        // No flight is authored yet: a flight's state is reached by a plain move to its place.
+        fade = kind == MoveKind.Move && chosenFade;
+        if (kind == MoveKind.Flight && FlightTrigger(s, l) is { } trigger && Flights.TryGetValue(trigger, out var flight))
+        {
+            // A flight under way is not begun again (a cowboy shown as the saloon opens asks once more).
+            if (m_flight == flight && CameraMoving) return;
+            Fly(flight);
+            return;
+        }
+        if (kind == MoveKind.Walk && s == GameState.Town)
+        {
+            var walk = l == GameState.Saloon ? CameraLocationsSaloonGoBack : CameraLocationsStableGoBack;
+            if (walk.Count > 0) { Walk(walk); return; }
+        }
         if (place != null) Move(place, fade);
+    }
+
+    /// <summary>Walks the rig through <paramref name="places"/> in order, leg after leg without a pause.</summary>
+    public void Walk(IReadOnlyList<SceneObject> places)
+    {
+        m_move?.Stop();
+        CameraMoving = true;
+        m_move = StartRoutine(WalkRoutine(places.ToList()));
+    }
+
+    IEnumerator<Wait?> WalkRoutine(List<SceneObject> places)
+    {
+        CameraMoving = true;
+        float leg = WalkLegTime(places.Count);
+        for (int i = 0; i < places.Count; i++)
+        {
+            Func<float, float> curve = i == 0 ? CurveStartSlow : i == places.Count - 1 ? CurveEndSlow : CurveSameSpeed;
+            var startPosition = PlayerCamera.Position;
+            var startRotation = PlayerCamera.Rotation;
+            var end = places[i];
+            float progress = 0;
+            while (progress < 1f)
+            {
+                progress += DeltaTime / leg;
+                float a = curve(Math.Clamp(progress, 0f, 1f));
+                PlayerCamera.Position = Vector3.Lerp(startPosition, end.Position, Math.Clamp(a, 0f, 1f));
+                PlayerCamera.Rotation = Quaternion.Slerp(startRotation, end.Rotation, a);
+                yield return Wait.Frame;
+            }
+        }
+        CameraMoving = false;
     }
 
     static SceneObject? First(List<SceneObject> places) => places.Count > 0 ? places[0] : null;
@@ -179,6 +385,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// <summary>Moves the rig to a place over <see cref="CameraMoveTime"/>; with fade, only once the screen is black.</summary>
     public void Move(SceneObject place, bool fade)
     {
+        m_flight = null;
         m_move?.Stop();
         CameraMoving = true;
         m_move = StartRoutine(MoveRoutine(place, fade));
@@ -233,6 +440,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     /// </summary>
     protected override void LateUpdate()
     {
+        FollowWindowSize();
         if (!m_viewPlaced)
         {
             // The first frame: nothing to ease from yet.

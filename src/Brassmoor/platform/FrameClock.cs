@@ -15,6 +15,17 @@ public sealed class FrameClock
     /// <summary>Frames run so far (the frame under way included).</summary>
     public long FrameCount { get; private set; }
 
+    float m_frameDelta;
+
+    /// <summary>Within the fixed-step pass: the frame time reads as the fixed step.</summary>
+    internal void BeginFixedStep(float step)
+    {
+        m_frameDelta = DeltaTime;
+        DeltaTime = step;
+    }
+
+    internal void EndFixedStep() => DeltaTime = m_frameDelta;
+
     internal void Advance(float deltaTime)
     {
         if (deltaTime < 0 || float.IsNaN(deltaTime)) deltaTime = 0;

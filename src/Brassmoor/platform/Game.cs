@@ -18,6 +18,39 @@ public sealed class Game
     // the world (colliders, markers) have none, and the frame need not visit them.
     readonly List<GameBehaviour> m_updating = new();
     readonly List<GameBehaviour> m_lateUpdating = new();
+    readonly List<GameBehaviour> m_fixedUpdating = new();
+
+    /// <summary>The fight's fixed step: a frame of the fighters, the physics and the fight's clock, whatever the drawn frame took.</summary>
+    public const float FixedStepTime = 1f / 60f;
+
+    /// <summary>While fixed stepping: how many fixed steps each step's worth of frame time runs (1; 2 or 4 for a faster fight). At least 1, at most 8.</summary>
+    public int FixedStepsPerFrame
+    {
+        get => m_fixedSteps;
+        set => m_fixedSteps = Math.Clamp(value, 1, 8);
+    }
+
+    /// <summary>
+    /// While set (a fight is on), the fixed-step pass runs in steps of <see cref="FixedStepTime"/>: as many as
+    /// the frame times add up to (a frame of 1/60 s is one), times <see cref="FixedStepsPerFrame"/>. Otherwise
+    /// it runs once with the frame's own time.
+    /// </summary>
+    public bool FixedStepping
+    {
+        get => m_fixedStepping;
+        set
+        {
+            if (value && !m_fixedStepping) m_fixedAccumulated = 0;
+            m_fixedStepping = value;
+        }
+    }
+
+    /// <summary>The most steps' worth of frame time one frame runs: a long stall slows the fight rather than piling up.</summary>
+    const int MaxStepsOfTime = 4;
+
+    int m_fixedSteps = 1;
+    bool m_fixedStepping;
+    float m_fixedAccumulated;
     readonly List<GameBehaviour> m_toStart = new();
     object?[] m_singletons = new object?[64];
     bool m_startPassDone;
@@ -92,7 +125,8 @@ public sealed class Game
         }
         m_behaviours.Add(behaviour);
         var (update, lateUpdate) = GameBehaviour.FrameHooks(behaviour.GetType());
-        if (update) m_updating.Add(behaviour);
+        if (update && behaviour.InFixedStep) m_fixedUpdating.Add(behaviour);
+        else if (update) m_updating.Add(behaviour);
         if (lateUpdate) m_lateUpdating.Add(behaviour);
         m_toStart.Add(behaviour);
         behaviour.RunAwake();
@@ -152,6 +186,29 @@ public sealed class Game
             var b = m_updating[i];
             if (!b.IsDestroyed && b.Started) b.RunUpdate();
         }
+        // The fixed step: in a fight, the same step time however long the drawn frame took, so a fight ends
+        // alike in the window and headless, at any speed. A headless frame is one fixed step long.
+        int steps = 1;
+        float stepTime = Clock.DeltaTime;
+        if (m_fixedStepping)
+        {
+            m_fixedAccumulated += Clock.DeltaTime;
+            int due = Math.Min(MaxStepsOfTime, (int)((m_fixedAccumulated + 1e-6f) / FixedStepTime));
+            m_fixedAccumulated = due == MaxStepsOfTime ? 0 : MathF.Max(0, m_fixedAccumulated - due * FixedStepTime);
+            steps = due * m_fixedSteps;
+            stepTime = FixedStepTime;
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            Clock.BeginFixedStep(stepTime);
+            count = m_fixedUpdating.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = m_fixedUpdating[i];
+                if (!b.IsDestroyed && b.Started) b.RunUpdate();
+            }
+            Clock.EndFixedStep();
+        }
         Routines.Tick();
         count = m_lateUpdating.Count;
         for (int i = 0; i < count; i++)
@@ -164,6 +221,7 @@ public sealed class Game
         {
             m_behaviours.RemoveAll(s_isDestroyed);
             m_updating.RemoveAll(s_isDestroyed);
+            m_fixedUpdating.RemoveAll(s_isDestroyed);
             m_lateUpdating.RemoveAll(s_isDestroyed);
             m_hasDestroyed = false;
         }

@@ -34,6 +34,13 @@ public abstract class GameBehaviour
 
     protected virtual void Update() { }
 
+    /// <summary>
+    /// A behaviour of the fight's fixed step (the fighters, the physics, the fight's clock): its update runs in
+    /// <see cref="Game"/>'s fixed-step pass, with the fixed step time as its frame time, once a frame or, at a
+    /// faster fight speed, several times, while everything else runs once.
+    /// </summary>
+    protected internal virtual bool InFixedStep => false;
+
     /// <summary>Runs after every behaviour's update and the timed routines of the frame.</summary>
     protected virtual void LateUpdate() { }
 

@@ -8,7 +8,9 @@ namespace Brassmoor.Platform;
 /// a click moves the pointer to the widget's centre and presses and releases there, so a covered or
 /// hidden widget cannot be clicked. The host calls <see cref="Tick"/> before every frame.
 ///
-/// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, type NAME TEXT,
+/// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, drag NAME X Y (to window
+/// fractions X and Y, or drag NAME drop-zone: to the shown drop zone of the fight; hold NAME, move X Y
+/// and release are its three parts), type NAME TEXT,
 /// hover NAME (the pointer rests on it, for its tooltip), toggle NAME on|off, slide NAME FRACTION (a click on a slider that far along it, 0 to 1), key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
 /// expect-state STATE, request-state STATE, screenshot FILE, say TEXT, quit. A NAME may end in a row
 /// index, InventoryButtons[1]: the second shown widget of that name. A step that waits gives up after
@@ -86,6 +88,10 @@ public sealed class GameDriver
             {
                 "click" => Click(Arg(1)),
                 "click-world" => ClickWorld(Rest()),
+                "drag" => Drag(Arg(1), parts.Length > 2 ? parts[2] : ""),
+                "hold" => Hold(Arg(1)),
+                "move" => MoveHeld(Rest()),
+                "release" => LetGo(),
                 "type" => TypeInto(Arg(1), parts.Length > 2 ? parts[2] : ""),
                 "toggle" => SetToggle(Arg(1), Arg(2)),
                 "slide" => Slide(Arg(1), Arg(2)),
@@ -100,7 +106,7 @@ public sealed class GameDriver
                 "screenshot" => Screenshot(Rest()),
                 "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, click-world, hover, type, toggle, slide, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, click-world, drag, hold, move, release, hover, type, toggle, slide, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -303,7 +309,7 @@ public sealed class GameDriver
     }
 
     /// <summary>Why the scene object called <paramref name="name"/> cannot be clicked now, or null and the window pixel to press.</summary>
-    string? WorldBlocker(string name, out Vector2 pixel)
+    string? WorldBlocker(string name, out Vector2 pixel, bool centre = false)
     {
         pixel = default;
         SceneObject? any = null, shown = null;
@@ -317,7 +323,7 @@ public sealed class GameDriver
         if (shown == null) return $"{name} is hidden";
         if (m_game.Camera.Moving) return "the camera is moving";
         var display = m_game.Services.Display;
-        if (m_game.Camera.WorldToScreen(AimPoint(shown), display) is not { } at) return $"{name} is off screen (behind the camera)";
+        if (m_game.Camera.WorldToScreen(centre ? shown.Position : AimPoint(shown), display) is not { } at) return $"{name} is off screen (behind the camera)";
         if (at.X < 0 || at.Y < 0 || at.X >= display.Width || at.Y >= display.Height)
             return $"{name} is off screen (at {at.X:0}, {at.Y:0} of a {display.Width} x {display.Height} window)";
         pixel = at;
@@ -352,6 +358,76 @@ public sealed class GameDriver
             foreach (var child in o.Children) stack.Push(child);
         }
         return min.X <= max.X ? (min + max) / 2f : obj.Position;
+    }
+
+    /// <summary>The scene object that <c>drag NAME drop-zone</c> aims at: the fight's drop zone, shown only while the gang is placed.</summary>
+    public const string DropZoneObject = "NPCDropZone";
+
+    /// <summary>Frames over which a drag moves the pointer from the widget to where it is let go.</summary>
+    const int DragFrames = 12;
+
+    /// <summary>
+    /// Presses on a widget, moves the pointer over a few frames to a point of the window (fractions of its
+    /// width and height, or "drop-zone": where the camera shows the fight's drop zone) and lets go there.
+    /// </summary>
+    IEnumerable<bool> Drag(string name, string target)
+    {
+        if (name.Length == 0 || target.Length == 0) { foreach (var f in Fail("drag needs a widget and a place: X Y (window fractions) or drop-zone")) yield return f; yield break; }
+        foreach (var f in Hold(name)) yield return f;
+        if (Done) yield break;
+        foreach (var f in MoveHeld(target)) yield return f;
+        if (Done) yield break;
+        foreach (var f in LetGo()) yield return f;
+    }
+
+    /// <summary>Presses on a widget and holds the pointer down there (a drag's start).</summary>
+    IEnumerable<bool> Hold(string name)
+    {
+        if (name.Length == 0) { foreach (var f in Fail("hold needs a widget")) yield return f; yield break; }
+        Widget? widget = null;
+        foreach (var f in WaitFor(() => Blocker(name, true, out widget), $"{name} to be clickable")) yield return f;
+        if (Done || widget == null) yield break;
+        var from = m_game.Ui.ToWindow(widget.Rect.Center);
+        m_input.MovePointer(from);
+        yield return true;
+        m_input.Press(from);
+        yield return true;
+    }
+
+    /// <summary>Moves the pointer over a few frames to X Y (window fractions) or to the drop zone, held down or not.</summary>
+    IEnumerable<bool> MoveHeld(string target)
+    {
+        Vector2 to = default;
+        if (target == "drop-zone")
+        {
+            foreach (var f in WaitFor(() => WorldBlocker(DropZoneObject, out to, centre: true), "the drop zone to be on screen")) yield return f;
+            if (Done) yield break;
+        }
+        else
+        {
+            var xy = target.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx)
+                || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy) || fx is < 0 or > 1 || fy is < 0 or > 1)
+            {
+                foreach (var f in Fail("the pointer goes to X Y, two fractions of the window from 0 to 1, or to drop-zone")) yield return f;
+                yield break;
+            }
+            var display = m_game.Services.Display;
+            to = new Vector2(fx * display.Width, fy * display.Height);
+        }
+        var from = m_input.PointerPosition;
+        for (int i = 1; i <= DragFrames; i++)
+        {
+            m_input.MovePointer(Vector2.Lerp(from, to, i / (float)DragFrames));
+            yield return true;
+        }
+    }
+
+    /// <summary>Lets the pointer go where it is.</summary>
+    IEnumerable<bool> LetGo()
+    {
+        m_input.Release(m_input.PointerPosition);
+        yield return true;
     }
 
     IEnumerable<bool> PressKey(string name)

@@ -567,9 +567,11 @@ public sealed class FightLocationBuilder
             LayerName = "Pickup",
             ContactMask = LayerMask.Everything.Without(LayerMask.IgnoreRaycast),
         });
+        var text = obj.AddComponent(new Global_FloatingText());
         return obj.AddComponent(new Global_Treasure(Reward(setting.Reward, setting.Amount), trigger)
         {
             CollectEffect = (scene, at) => ArenaDressing.CollectSparkle(scene, at, ArenaDressing.Gold),
+            FloatingText = text,
         });
     }
 

@@ -139,8 +139,7 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         (CampaignButton, Text_CampaignButtonProgress, CampaignButtonHintObject) = FightButton(fights, "CampaignButton", "Campaign", 64, ButtonClick_Campaign, nameof(ButtonClick_Campaign));
         (StoryButton, Text_StoryButtonProgress, StoryButtonHintObject) = FightButton(fights, "StoryButton", "Story", 168, ButtonClick_Story, nameof(ButtonClick_Story));
         (WildernessButton, Text_WildernessButtonProgress, WildernessButtonHintObject) = FightButton(fights, "WildernessButton", "Wilderness", 272, ButtonClick_Wilderness, nameof(ButtonClick_Wilderness));
-        // The campaign map is not in the game yet: the button stays locked and says so.
-        CampaignButtonHintObject.Text = ComingSoonText;
+        CampaignButtonHintObject.Text = "";
         StoryButtonHintObject.Text = "Reach zone 8";
         WildernessButtonHintObject.Text = "Reach zone 16";
 
@@ -307,9 +306,7 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         var fight = Manager_Fight.Instance;
         Text_CampaignButtonProgress.Text = "Zone: " + (fight.CurrentZoneIndex + 1).ToString(CultureInfo.InvariantCulture) + "-"
             + (fight.CurrentFightIndex + 1).ToString(CultureInfo.InvariantCulture);
-        CampaignButton.Interactable = false;
-        Text_CampaignButtonProgress.SetActive(false);
-        CampaignButtonHintObject.SetActive(true);
+        Lock(CampaignButton, CampaignButtonHintObject, Text_CampaignButtonProgress, false);
 
         bool story = fight.CurrentZoneIndex > StoryOpensAfterZone;
         Lock(StoryButton, StoryButtonHintObject, Text_StoryButtonProgress, !story);

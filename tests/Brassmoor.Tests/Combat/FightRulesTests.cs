@@ -131,9 +131,12 @@ public sealed class FightRulesTests
         var f = new DuelFixture();
         var p = f.Player(Vector3.Zero, new Vector3(0, 0, 8), DuelFixture.Revolver(damage: 20, reload: 0.5f));
         var b = f.Bandit(new Vector3(0, 0, 8), Vector3.Zero, stationary: true); // unarmed, and it stays behind the cover
-        f.Cover(new Vector3(0, 0, 4), new Vector3(3, 2.5f, 0.5f));
         f.Start();
-        var texts = TextsOf(b, f, 3f);
+        // The cover rises once the target is held (a cowboy picks no target it cannot see), and the shots of
+        // the next moments, before the target is given up, strike it.
+        Assert.Same(b, p.AttackRangeEnemy);
+        f.Cover(new Vector3(0, 0, 4), new Vector3(3, 2.5f, 0.5f));
+        var texts = TextsOf(b, f, 1.8f);
         Assert.Equal(b.CachedMaxHealth, b.CurrentHealth);
         Assert.NotEmpty(texts);
         Assert.All(texts, t => Assert.Equal("Miss", t));

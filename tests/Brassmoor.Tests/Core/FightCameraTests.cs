@@ -119,8 +119,8 @@ public class FightCameraTests
     {
         Vector3 lastView = default;
         var outcome = FightSimulator.Simulate(FightSimulator.KindSetting.Wilderness, 2, 0, 11, null, out var host,
-            perFrame: h => lastView = h.Game.Camera.Position);
-        // This hunt goes to the bandits: every one of the gang falls.
+            gangSize: 2, enemyCount: 12, perFrame: h => lastView = h.Game.Camera.Position);
+        // Two against twelve, this hunt goes to the bandits: every one of the gang falls.
         Assert.Equal("computer", outcome.Winner);
         Assert.Null(GangMean());
         Assert.Equal(GameState.Fight, Manager_GameState.Instance.CurrentGameState);

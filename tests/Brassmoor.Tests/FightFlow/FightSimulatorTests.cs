@@ -20,6 +20,27 @@ public sealed class FightSimulatorTests
         Assert.True(root.GetProperty("sides").GetProperty("player").GetProperty("shots").GetInt32() > 0, first);
     }
 
+    /// <summary>
+    /// Iron Horse Yard, whose rail cars stand between the drop zones, once held fights in which every line of
+    /// fire struck the same car until the timer ran out. Its fights now end with a side down, and neither side
+    /// goes long without landing a shot.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void FightsAmongCoverEndBeforeTheTimer(int zone)
+    {
+        for (int fight = 0; fight < 5; fight++)
+            for (int seed = 1; seed <= 3; seed++)
+            {
+                var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, zone, fight, seed, null, out _);
+                string said = FightSimulator.ToJson(o, FightSimulator.KindSetting.Campaign, zone, fight, seed);
+                Assert.Equal("Iron Horse Yard", o.Location);
+                Assert.False(o.TimedOut, said);
+                Assert.True(o.LongestDrySpell.Max() < 45f, $"a side landed nothing for {o.LongestDrySpell.Max():0.0} s: {said}");
+            }
+    }
+
     [Fact]
     public void AFightCutShortHasNoWinnerAndPaysNothingWhileOneOverEndsAsUsual()
     {
@@ -43,21 +64,21 @@ public sealed class FightSimulatorTests
     /// stick can damage more than one body, so hits outrun the attacks that landed without eating the misses.
     /// </summary>
     [Theory]
-    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Shotgun, true)]
-    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Dynamite, true)]
-    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Melee, false)]
-    public void EveryAttackIsAShotThatLandsOrMisses(Scriptable_Weapon.WeaponTypeSetting type, bool hitsSeveral)
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Shotgun, true, 3)] // Iron Horse Yard's rail cars take some of the blasts
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Dynamite, true, 2)]
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Melee, false, 2)]
+    public void EveryAttackIsAShotThatLandsOrMisses(Scriptable_Weapon.WeaponTypeSetting type, bool hitsSeveral, int zone)
     {
         _ = new TestGame();
         var weapon = Manager_Persistance.Instance.AllWeapons.First(w => w.WeaponType == type);
         var group = new Manager_Saving.SaveSettings();
-        foreach (var r in FightSimulator.GangRecords(null, 5, zone: 2))
+        foreach (var r in FightSimulator.GangRecords(null, 5, zone: zone))
         {
             r.ID_EquippedWeapon = weapon.ID;
             group.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + r.CharacterID, SaveValue = r.ToJson() });
         }
-        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, 2, 0, 7, Manager_Saving.Serialize(group), out _);
-        string said = FightSimulator.ToJson(o, FightSimulator.KindSetting.Campaign, 2, 0, 7);
+        var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, zone, 0, 7, Manager_Saving.Serialize(group), out _);
+        string said = FightSimulator.ToJson(o, FightSimulator.KindSetting.Campaign, zone, 0, 7);
         for (int side = 0; side < 2; side++)
         {
             Assert.True(o.Shots[side] > 0, said);

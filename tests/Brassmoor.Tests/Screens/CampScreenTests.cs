@@ -39,9 +39,9 @@ public class CampScreenTests
         Assert.Equal(wildOpen, Screen.WildernessButton.Interactable);
         Assert.Equal(!wildOpen, Screen.WildernessButtonHintObject.ActiveSelf);
         Assert.Equal(wildLabel, Screen.Text_WildernessButtonProgress.Text);
-        // The map is not in the game yet: its button stays locked whatever the progress.
-        Assert.False(Screen.CampaignButton.Interactable);
-        Assert.Equal("Coming soon", Screen.CampaignButtonHintObject.Text);
+        // The campaign map is open from the start.
+        Assert.True(Screen.CampaignButton.Interactable);
+        Assert.False(Screen.CampaignButtonHintObject.ActiveSelf);
     }
 
     [Theory]

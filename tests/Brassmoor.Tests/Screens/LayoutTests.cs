@@ -94,6 +94,31 @@ public class LayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory, MemberData(nameof(Windows))]
+    public void EveryFightScreenFits(int width, int height, float uiScale)
+    {
+        var g = new GangGame();
+        g.SeedCowboys(Enumerable.Range(0, 5).Select(i => g.Record($"c{i:x3}", "the " + i, g.Weapon())).ToArray());
+        g.LogInToTown();
+        var t = g.Test;
+        Size(t, width, height, uiScale);
+        var faults = new List<string>();
+        g.Enter(GameState.Campaign);
+        t.Play("wait-shown PanelCampaignMap");
+        Check(t, "campaign map", faults);
+        t.Play("click FightButton0", "wait-shown Window_MissionBrief");
+        Check(t, "fight brief", faults);
+        t.Play("click ButtonStartFight", "wait-state Fight", "wait-shown CharacterSetupObject");
+        Assert.True(t.Host.RunUntil(() => UI_Fade.Instance.IsClear() && UI_Fight.Instance.AutoPlacementButton.Interactable, 10f));
+        Check(t, "placement", faults);
+        t.Play("click AutoPlacementButton", "click StartButtonObject");
+        Check(t, "fight", faults);
+        t.Play("wait-shown ButtonGoToCampFromWin");
+        t.RunFor(1f);
+        Check(t, "win", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     static void Size(TestGame t, int width, int height, float uiScale)
     {
         t.Services.Display.Width = width;

@@ -69,7 +69,7 @@ public class TownTests
         public void SeedFirstHire() => Seed("SignalData", FirstHireSignal.SignalID, "1");
 
         /// <summary>A cowboy in the saved camp, with real content behind every ID.</summary>
-        public void SeedCowboy(string id)
+        public void SeedCowboy(string id, bool armed = false)
         {
             var content = Manager_Persistance.Instance;
             var looks = content.Appearance;
@@ -79,6 +79,7 @@ public class TownTests
                 ID_GoodTrait = content.Trait_Good_MoreRange.ID, ID_BadTrait = content.Trait_Bad_MoreAimSpread.ID,
                 ID_BodyMesh = looks.MaleBodies[0].ID, ID_Hair = looks.Hairs[0].ID,
                 ID_ClothingMaterial = looks.ClothingMaterialCowboy!.ID, ID_SkinMaterial = looks.SkinMaterials[0].ID, CharacterLevel = 1,
+                ID_EquippedWeapon = armed ? content.AllWeapons[0].ID : "",
             };
             Seed("CowboyData", "Cowboy_" + id, record.ToJson());
         }
@@ -362,6 +363,7 @@ public class TownTests
     {
         var g = new TownGame();
         g.SeedFirstHire();
+        g.SeedCowboy("a1", armed: true);
         g.LogInToTown("Wild Bunch");
         var fights = Manager_Fight.Instance.TownFights;
         Assert.NotEmpty(fights);
@@ -375,6 +377,22 @@ public class TownTests
         due.IsFinished = true;
         g.Events.GameStateEvents.NewGameState(GameState.Town);
         Assert.True(g.Host.RunUntil(() => g.Town.IsShown && !g.Town.IsChanging, 10f));
+    }
+
+    [Fact]
+    public void ATownFightIsNotDueWhileNoCampCowboyIsArmed()
+    {
+        var g = new TownGame();
+        g.SeedFirstHire();
+        g.SeedCowboy("u1");
+        g.LogInToTown("Wild Bunch");
+        var due = Manager_Fight.Instance.TownFights[0];
+        Manager_Fight.Instance.ZoneIndex = due.ZoneTrigger;
+        g.Events.GameStateEvents.NewGameState(GameState.Town);
+        Assert.True(g.Host.RunUntil(() => g.Town.IsShown && !g.Town.IsChanging, 10f));
+        Assert.False(Manager_Fight.Instance.IsTownFight());
+        Assert.False(UI_Fight.Instance.IsShown);
+        Assert.False(due.IsFinished);
     }
 
     [Fact]

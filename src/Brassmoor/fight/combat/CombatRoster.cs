@@ -77,8 +77,12 @@ public sealed class CombatRoster : Singleton<CombatRoster>
     /// <summary>Raised at every bandit's fall, in every kind of fight (the sheriff's activity counts them).</summary>
     public event Action OnBanditDefeated = delegate { };
 
+    /// <summary>A replay is fought: its fallen bandits count for nothing.</summary>
+    public bool Replaying { get; set; }
+
     internal void BanditDefeated()
     {
+        if (Replaying) return;
         BanditDefeats++;
         OnBanditDefeated();
     }
@@ -155,6 +159,8 @@ public sealed class CombatRoster : Singleton<CombatRoster>
 
     /// <summary>Every fighter, player's side first: the fixed order in which they act each frame.</summary>
     internal IReadOnlyList<AI_Combat> Order => m_order;
+
+    protected internal override bool InFixedStep => true;
 
     protected override void Update()
     {

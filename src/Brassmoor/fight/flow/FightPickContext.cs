@@ -62,6 +62,9 @@ public sealed class FightPickContext
 
     public PVPFightTypeSetting CurrentPVPFightType { get; set; }
 
+    /// <summary>The opponent's gang name as shown (the fight brief's title names both gangs).</summary>
+    public string OpponentDisplayName { get; set; } = "";
+
     /// <summary>Rating won by a ranked win.</summary>
     public int WinRating { get; set; } = 25;
 

@@ -13,6 +13,7 @@ public sealed class FightSimulation
     readonly Global_FightSetup? m_location;
     float m_nextOrder;
     bool m_finished;
+    FightSimulator.Tally? m_tally;
 
     FightSimulation(GameHost host, FightSimulator.KindSetting kind, Global_FightSetup? location)
     {
@@ -101,7 +102,8 @@ public sealed class FightSimulation
         run.Outcome.ComputerCowboys = manager.ComputerCowboys.Count;
 
         // Every count goes to the attacker's side.
-        var tally = new FightSimulator.Tally(run.Outcome);
+        var tally = new FightSimulator.Tally(run.Outcome, () => manager.FightElapsed);
+        run.m_tally = tally;
         foreach (var c in manager.PlayerCowboys) tally.Watch(manager, c, side: 0);
         foreach (var c in manager.ComputerCowboys) tally.Watch(manager, c, side: 1);
         return run;
@@ -126,8 +128,10 @@ public sealed class FightSimulation
         if (m_finished || Outcome.Error.Length > 0) return Outcome;
         m_finished = true;
         var manager = m_manager;
+        Outcome.TimedOut = manager.CurrentFight is { Timed: true } && manager.FightTimeLeft <= 0;
         if (manager.FightIsActive) manager.FightLose();
         Outcome.FightSeconds = manager.FightElapsed;
+        m_tally?.End(manager.FightElapsed);
         Outcome.Winner = manager.PlayerWin ? "player" : manager.ComputerWin ? "computer" : "none";
         AddSurvivors();
         Outcome.Rewards.AddRange(manager.FightRewards);

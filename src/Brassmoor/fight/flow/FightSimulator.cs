@@ -43,6 +43,10 @@ public static class FightSimulator
         public string Error { get; internal set; } = "";
         /// <summary>The attacks of a side that damaged nobody.</summary>
         public int Misses(int side) => Shots[side] - Landed[side];
+        /// <summary>The longest stretch of fight seconds in which a side's attacks damaged nobody (from the start, between landings, to the end).</summary>
+        public float[] LongestDrySpell { get; } = new float[2];
+        /// <summary>The fight ran to its timer.</summary>
+        public bool TimedOut { get; internal set; }
     }
 
     public static bool TryParseKind(string text, out KindSetting kind) =>
@@ -112,8 +116,22 @@ public static class FightSimulator
 
         readonly Outcome m_outcome;
         readonly Dictionary<AI_Combat, Attacker> m_attackers = new();
+        readonly Func<float>? m_clock;
+        readonly float[] m_lastLanding = new float[2];
 
-        public Tally(Outcome outcome) => m_outcome = outcome;
+        public Tally(Outcome outcome, Func<float>? clock = null) => (m_outcome, m_clock) = (outcome, clock);
+
+        /// <summary>Closes the dry spells at the fight's end.</summary>
+        public void End(float at)
+        {
+            for (int s = 0; s < 2; s++) Landing(s, at);
+        }
+
+        void Landing(int side, float at)
+        {
+            m_outcome.LongestDrySpell[side] = MathF.Max(m_outcome.LongestDrySpell[side], at - m_lastLanding[side]);
+            m_lastLanding[side] = at;
+        }
 
         public void Watch(Manager_Fight manager, AI_Character cowboy, int side)
         {
@@ -139,12 +157,20 @@ public static class FightSimulator
             if (!m_attackers.TryGetValue(by, out var attacker) || attacker.Side == victimSide) return;
             var attack = attacker.Sticks.Find(a => a.Stick!.Exploded && a.Stick.SceneObject is { IsDestroyed: false }) ?? attacker.Last;
             m_outcome.Hits[attacker.Side]++;
-            if (attack != null && attack.Damaged++ == 0) m_outcome.Landed[attacker.Side]++;
+            if (attack != null && attack.Damaged++ == 0)
+            {
+                m_outcome.Landed[attacker.Side]++;
+                if (m_clock != null) Landing(attacker.Side, m_clock());
+            }
         }
     }
 
     /// <summary>Places the gang in the drop zone: rows across it, the first cowboy at its centre.</summary>
-    public static void AutoPlace(Manager_Fight manager, Manager_Camp camp, Global_FightSetup location)
+    public static void AutoPlace(Manager_Fight manager, Manager_Camp camp, Global_FightSetup location) =>
+        AutoPlace(manager, camp.OwnedCharacters.Select(s => s.Cowboy).ToList(), location);
+
+    /// <summary>Places <paramref name="owned"/> in the drop zone as above (the fight screen's own placement is this one).</summary>
+    public static void AutoPlace(Manager_Fight manager, IReadOnlyList<AI_Character> owned, Global_FightSetup location)
     {
         var zone = location.NPCDropZone;
         float radius = MathF.Max(1f, location.DropZoneRadius);
@@ -153,7 +179,6 @@ public static class FightSimulator
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         var back = new Vector3(-right.Z, 0, right.X);
         var centre = new Vector3(zone.Position.X, 0, zone.Position.Z);
-        var owned = camp.OwnedCharacters.Select(s => s.Cowboy).ToList();
         for (int i = 0; i < owned.Count; i++)
         {
             int row = i / 5, col = i % 5;

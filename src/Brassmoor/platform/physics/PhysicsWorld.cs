@@ -91,6 +91,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     public int ColliderCount => m_colliders.Count;
     public int BodyCount => m_bodies.Count;
 
+    protected internal override bool InFixedStep => true;
+
     protected override void Update() => Step(DeltaTime);
 
     internal void Register(Collider collider)
