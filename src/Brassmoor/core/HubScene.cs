@@ -72,6 +72,8 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Manager_Tents { TentObjects = h.m_scenery.CampTents })),
         Part.Of(h => h.Add(new Manager_Saloon { OfferSpots = h.m_scenery.SaloonOfferSpots })),
         Part.Of(h => h.Add(new UI_Saloon())),
+        Part.Of(h => h.Add(new Manager_Stable { StallSpots = h.m_scenery.StableStallSpots })),
+        Part.Of(h => h.Add(new UI_Stable())),
         Part.Of(h => h.Add(new UI_Camp())),
         Part.Of(h => h.Add(new UI_CharacterInfo())),
         Part.Of(h => h.Add(new UI_HorseInfo())),

@@ -104,7 +104,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, false);
         Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, false);
         Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false);
-        Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, false);
+        Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, true);
 
         GangNameWindow = AddModalWindow("DimGangName", "CanvasGangName", Anchor.Center, 0, -30, 560, 300);
         var window = CanvasGangName;
