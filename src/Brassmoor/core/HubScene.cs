@@ -78,6 +78,7 @@ public sealed class HubScene
         Part.Of(h => h.Add(new UI_CharacterInfo())),
         Part.Of(h => h.Add(new UI_HorseInfo())),
         Part.Of(h => h.Add(new UI_Inventory())),
+        Part.Of(h => h.Add(new UI_Gunsmith { CelebrationPoint = h.m_scenery.GunsmithAnvilTop })),
         Part.Of(h => h.Add(new UI_Town())),
         Part.Of(h => h.Add(new UI_Sheriff())),
         Part.Of(h => h.Add(new Manager_Fight())),
