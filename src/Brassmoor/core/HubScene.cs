@@ -79,6 +79,8 @@ public sealed class HubScene
         Part.Of(h => h.Add(new UI_HorseInfo())),
         Part.Of(h => h.Add(new UI_Inventory())),
         Part.Of(h => h.Add(new UI_Gunsmith { CelebrationPoint = h.m_scenery.GunsmithAnvilTop })),
+        Part.Of(h => h.Add(new Manager_ArmsDealer { BoxSpots = h.m_scenery.WeaponBoxSpots })),
+        Part.Of(h => h.Add(new UI_ArmsDealer())),
         Part.Of(h => h.Add(new UI_Town())),
         Part.Of(h => h.Add(new UI_Sheriff())),
         Part.Of(h => h.Add(new Manager_Fight())),

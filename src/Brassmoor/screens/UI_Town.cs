@@ -101,7 +101,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         Tab_Saloon = Tab("Saloon", "Saloon", ButtonClick_Saloon, nameof(ButtonClick_Saloon), 0, true);
         Tab_Camp = Tab("Camp", "Camp", ButtonClick_Camp, nameof(ButtonClick_Camp), 0, true);
         Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, false);
-        Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, false);
+        Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, true);
         Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, true);
         Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false);
         Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, true);

@@ -142,7 +142,7 @@ public class TownTests
         Assert.Contains(Enumerable.Range(0, played.Count - 1), i => played[i] == first && played[i + 1] == second);
     }
 
-    static readonly string[] s_unbuilt = { "Sheriff", "ArmsDealer", "HallOfFame" };
+    static readonly string[] s_unbuilt = { "Sheriff", "HallOfFame" };
 
     [Theory]
     [InlineData("Camp", 0, 0, true)]
