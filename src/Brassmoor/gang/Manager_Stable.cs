@@ -167,7 +167,7 @@ public sealed class Manager_Stable : Singleton<Manager_Stable>
 
     void RedisplayAfterRefresh()
     {
-        if (CurrentDisplayedHorse == null) return;
+        if (CurrentDisplayedHorse == null && Manager_GameState.Instance.CurrentGameState != GameState.Stable) return;
         DisplaySlot(CurrentDisplayedHorseIndex >= 0 && CurrentDisplayedHorseIndex < HorsesForSale.Count ? CurrentDisplayedHorseIndex : 0);
     }
 
@@ -187,7 +187,11 @@ public sealed class Manager_Stable : Singleton<Manager_Stable>
         return record;
     }
 
-    /// <summary>Restores the offers from the saved game, or makes a first set when none is saved.</summary>
+    /// <summary>
+    /// Restores the offers from the saved game. With none saved the stalls stay empty until the first visit,
+    /// whose fresh server time brings the first horses: made now they would be replaced then unseen (and
+    /// would take draws of the game's generator at every login).
+    /// </summary>
     public void SetupStableSaveData()
     {
         CurrentRefreshedHorses.Clear();
@@ -208,7 +212,7 @@ public sealed class Manager_Stable : Singleton<Manager_Stable>
         }
         if (saved.Count == 0)
         {
-            RefreshHorses();
+            NextRefreshTime = DateTime.MinValue;
             return;
         }
         for (int i = 0; i < saved.Count; i++)
