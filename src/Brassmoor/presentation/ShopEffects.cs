@@ -15,10 +15,10 @@ public static class ShopEffects
         var looks = scene.Game.LooksRandom;
         var flash = Rgba.Hex("#FFF6D8").WithAlpha(0.9f);
         effect.Add(new Global_Effect.PartSetting(Part(root, "Flash", ShapeKind.Sphere, Vector3.Zero, flash), flash)
-        { StartScale = new Vector3(0.3f * size), EndScale = new Vector3(1.6f * size), Life = 0.3f, FadeFrom = 0.3f });
-        var glow = colour.WithAlpha(0.75f);
+        { StartScale = new Vector3(0.2f * size), EndScale = new Vector3(0.9f * size), Life = 0.18f, FadeFrom = 0.2f });
+        var glow = colour.WithAlpha(0.85f);
         effect.Add(new Global_Effect.PartSetting(Part(root, "Glow", ShapeKind.Sphere, Vector3.Zero, glow), glow)
-        { StartScale = new Vector3(0.4f * size), EndScale = new Vector3(2.2f * size), Life = 0.9f, FadeFrom = 0.35f });
+        { StartScale = new Vector3(0.4f * size), EndScale = new Vector3(2.0f * size), Life = 1.1f, FadeFrom = 0.45f });
         var ring = colour.WithAlpha(0.6f);
         effect.Add(new Global_Effect.PartSetting(Part(root, "Ring", ShapeKind.Cylinder, new Vector3(0, -0.3f, 0), ring), ring)
         { StartScale = new Vector3(0.4f * size, 0.02f, 0.4f * size), EndScale = new Vector3(3.2f * size, 0.02f, 3.2f * size), Life = 0.8f, FadeFrom = 0.4f });

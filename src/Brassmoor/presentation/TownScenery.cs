@@ -179,27 +179,27 @@ public sealed class TownScenery
     {
         var yard = m_scene.Create("StableYard", Town);
         yard.LocalPosition = new Vector3(-4.2f, 0, -10);
-        Shape("StallFloor", ShapeKind.Box, new Vector3(0, 0.03f, 0), new Vector3(4.6f, 0.06f, 9.6f), Rgba.Hex("#7A5636"), yard);
+        Shape("StallFloor", ShapeKind.Box, new Vector3(0, 0.03f, 0), new Vector3(4.6f, 0.06f, 7.0f), Rgba.Hex("#7A5636"), yard);
         for (int i = 0; i <= StableStallCount; i++)
         {
-            float z = -4.8f + i * 3.2f;
+            float z = -3.3f + i * 2.2f;
             Shape("StallPost", ShapeKind.Cylinder, new Vector3(1.6f, 0.8f, z), new Vector3(0.2f, 1.6f, 0.2f), Palette.DarkWood, yard);
             Shape("StallPostBack", ShapeKind.Cylinder, new Vector3(-1.8f, 0.8f, z), new Vector3(0.2f, 1.6f, 0.2f), Palette.DarkWood, yard);
             foreach (float y in new[] { 0.55f, 1.2f })
                 Shape("StallRail", ShapeKind.Box, new Vector3(-0.1f, y, z), new Vector3(3.4f, 0.12f, 0.1f), Palette.WeatheredWood, yard);
         }
-        Shape("StallBeam", ShapeKind.Box, new Vector3(-1.8f, 2.3f, 0), new Vector3(0.2f, 0.2f, 9.8f), Palette.DarkWood, yard);
+        Shape("StallBeam", ShapeKind.Box, new Vector3(-1.8f, 2.3f, 0), new Vector3(0.2f, 0.2f, 7.2f), Palette.DarkWood, yard);
         for (int i = 0; i < StableStallCount; i++)
         {
-            float z = 3.2f - i * 3.2f; // left to right as the camera sees them
-            Shape("HayBale", ShapeKind.Box, new Vector3(-1.3f, 0.35f, z + 1.0f), new Vector3(0.8f, 0.6f, 0.9f), Rgba.Hex("#D8B45A"), yard);
-            Shape("Trough", ShapeKind.Box, new Vector3(-1.3f, 0.3f, z - 1.0f), new Vector3(0.6f, 0.45f, 0.9f), Palette.DarkWood, yard);
+            float z = 2.2f - i * 2.2f; // left to right as the camera sees them
+            Shape("HayBale", ShapeKind.Box, new Vector3(-1.3f, 0.35f, z + 0.6f), new Vector3(0.8f, 0.6f, 0.6f), Rgba.Hex("#D8B45A"), yard);
+            Shape("Trough", ShapeKind.Box, new Vector3(-1.3f, 0.3f, z - 0.6f), new Vector3(0.6f, 0.45f, 0.6f), Palette.DarkWood, yard);
             Shape("LanternCord", ShapeKind.Cylinder, new Vector3(-1.8f, 2.05f, z), new Vector3(0.03f, 0.4f, 0.03f), Palette.Ink, yard);
             Shape("Lantern", ShapeKind.Sphere, new Vector3(-1.8f, 1.8f, z), new Vector3(0.28f), Rgba.Hex("#FFD98A"), yard);
             var spot = m_scene.Create("StableStall" + i, yard);
             spot.LocalPosition = new Vector3(0, 0.06f, z);
             spot.LocalRotation = Look.Rotation(Vector3.UnitX);
-            var marker = Shape("Marker", ShapeKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2.6f, 0.03f, 2.6f), Rgba.Hex("#F3C96B"), spot);
+            var marker = Shape("Marker", ShapeKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(1.9f, 0.03f, 1.9f), Rgba.Hex("#F3C96B"), spot);
             marker.SetActive(false);
             StableStallSpots.Add(spot);
         }
@@ -472,8 +472,9 @@ public sealed class TownScenery
         Place("CameraLocationStory", new Vector3(34, 6, -10), new Vector3(40, 1, 0));
         Place("CameraLocationWilderness", new Vector3(46, 6, -10), new Vector3(40, 1, 0));
         Place("CameraLocationSheriff", new Vector3(0, 4, 4), new Vector3(9, 2.5f, 4));
-        Place("CameraLocationStable0", new Vector3(5.5f, 3.4f, -10), new Vector3(-4.2f, 1.0f, -10));
-        Place("CameraLocationArmsDealer", new Vector3(0, 4, -8), new Vector3(9, 2.5f, -8));
+        // Aimed left of the middle stall, so all three stand clear of the horse panel on the left of the screen.
+        Place("CameraLocationStable0", new Vector3(2.2f, 2.7f, -9.1f), new Vector3(-4.2f, 1.0f, -9.1f));
+        Place("CameraLocationArmsDealer", new Vector3(-4, 3.4f, -8), new Vector3(9, 2.0f, -8));
         Place("CameraLocationArmsDealerWeapons", new Vector3(0.2f, 2.6f, -8), new Vector3(5.2f, 1.3f, -8));
         Place("CameraLocationGunsmith", new Vector3(-1.5f, 3.2f, 16), new Vector3(6, 1.4f, 16));
         Place("CameraLocationHallOfFame", new Vector3(0, 5, 17), new Vector3(-9, 4, 17));

@@ -33,6 +33,9 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         public Label Type { get; }
         public Label Description { get; }
 
+        /// <summary>What an empty slot says (an empty slot with nothing to say is hidden).</summary>
+        public string EmptyText { get; init; } = "";
+
         public void Show(Scriptable_Item item)
         {
             Panel.SetActive(true);
@@ -47,8 +50,8 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             Tile.AssignItem(null);
             Title.Text = "";
             Type.Text = "";
-            Description.Text = "";
-            Panel.SetActive(false);
+            Description.Text = EmptyText;
+            Panel.SetActive(EmptyText.Length > 0);
         }
     }
 
@@ -67,6 +70,8 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
     public const string ItemsChangedTitle = "Not there";
     public const string ItemsChangedDescription = "The copies you picked are no longer all in the gang's hands. Pick again.";
     public const string NoUpgradeText = "No better make of this";
+    public const string PickTwoText = "Pick two copies of one weapon or hat from the list, marked with !";
+    public const string PickSellText = "Pick a weapon or hat from the list to sell";
 
     /// <summary>The one-time hint about worn copies, kept as "1" once shown.</summary>
     public static string m_wornHintSaveKey() => "HintGunsmithWorn";
@@ -147,7 +152,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
     static Label Cream(Widget parent, string name, float size, FontFace face = FontFace.Body, TextAlign align = TextAlign.Center) =>
         parent.Add(new Label(name, "") { FontSize = size, MinFontSize = 10, Color = Palette.Cream, Face = face, Align = align, Wrap = false });
 
-    SlotPreview Preview(Widget parent, string name, float x, float y, float w, float h, Anchor anchor = Anchor.TopLeft)
+    SlotPreview Preview(Widget parent, string name, float x, float y, float w, float h, string emptyText = "", Anchor anchor = Anchor.TopLeft)
     {
         var panel = parent.Add(new Panel(name, PanelStyle.Parchment).Place<Panel>(anchor, x, y, w, h));
         var tile = new UI_ItemButton(panel, name + "Tile", 10, 10, 72) { DisplayInfoPromptOnClick = true };
@@ -157,7 +162,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             .Place<Label>(Anchor.TopLeft, 92, 40, w - 102, 22);
         var description = panel.Add(new Label(name + "Description", "") { FontSize = 13, MinFontSize = 9, Align = TextAlign.Left })
             .Place<Label>(Anchor.TopLeft, 10, 88, w - 20, h - 96);
-        var preview = new SlotPreview(panel, tile, title, type, description);
+        var preview = new SlotPreview(panel, tile, title, type, description) { EmptyText = emptyText };
         preview.Clear();
         return preview;
     }
@@ -176,8 +181,8 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Text_GoldOwned = Cream(window, "Text_GoldOwned", 26, FontFace.Title, TextAlign.Left).Place<Label>(Anchor.TopRight, 20, 24, 114, 36);
 
         Window_Upgrade = window.Add(new Panel("Window_Upgrade", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 80, 600, 520));
-        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot1", 20, 0, 270, 190)));
-        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot2", 310, 0, 270, 190)));
+        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot1", 20, 0, 270, 190, PickTwoText)));
+        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot2", 310, 0, 270, 190, PickTwoText)));
         Window_Upgrade.Add(new Button("ButtonRemoveSlot1", "X", ButtonClick_RemoveSlot1, nameof(ButtonClick_RemoveSlot1)) { ClickSound = "", FontSize = 20 })
             .Place<Button>(Anchor.TopLeft, 244, 6, 40, 40);
         Window_Upgrade.Add(new Button("ButtonRemoveSlot2", "X", ButtonClick_RemoveSlot2, nameof(ButtonClick_RemoveSlot2)) { ClickSound = "", FontSize = 20 })
@@ -191,7 +196,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             .Place<Button>(Anchor.TopLeft, 330, 228, 200, 60);
 
         Window_Sell = window.Add(new Panel("Window_Sell", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 80, 600, 520));
-        SellSlot = new SlotSettings(Preview(Window_Sell, "SellSlot", 155, 0, 290, 190));
+        SellSlot = new SlotSettings(Preview(Window_Sell, "SellSlot", 155, 0, 290, 190, PickSellText));
         SellObject = Window_Sell.Add(new Panel("SellObject", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 196, 600, 120));
         SellObject.Add(new Image("ImageSellGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.TopLeft, 158, 20, 34, 34));
         Text_SellPrice = Cream(SellObject, "Text_SellPrice", 28, FontFace.Title, TextAlign.Left).Place<Label>(Anchor.TopLeft, 200, 18, 120, 40);
@@ -418,7 +423,8 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             if (slot.EquippedState && TakeOffWearer(slot.SlotItem!)) tookOff = true;
         // A spare copy picked may have gone since: a worn one stands in for it.
         while (Inventory.GetAmountOfItem(first) < 2 && TakeOffWearer(first)) tookOff = true;
-        if (tookOff) WornHint();
+        // The hint waits for the celebration to be put away.
+        m_hintAfterCelebration = tookOff;
 
         ItemsToRemove.Clear();
         ItemsToRemove.Add(first);
@@ -432,10 +438,14 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Audio.PlayEffect("upgrade");
     }
 
+    bool m_hintAfterCelebration;
+
     public void ButtonClick_Continue()
     {
         UpgradeAnimationObject.SetShown(false);
         Audio.PlayEffect("confirm");
+        if (m_hintAfterCelebration) WornHint();
+        m_hintAfterCelebration = false;
     }
 
     /// <summary>Sells the copy in the sell slot: a worn one is taken off its cowboy first. A copy that is gone sells nothing.</summary>

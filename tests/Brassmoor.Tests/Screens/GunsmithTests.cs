@@ -84,10 +84,10 @@ public class GunsmithTests
         Assert.Equal(0, g.Held(Make(g, "Peacemaker", Rare)));
         Assert.Equal(1, g.Held(Make(g, "Peacemaker", Epic)));
         Assert.True(Smith.UpgradeAnimationObject.IsShown);
-        Assert.Contains(UI_Gunsmith.HintTitle + ": " + UI_Gunsmith.HintDescription, prompts);
-        Assert.Equal("1", g.Saving.MiscData.Get(UI_Gunsmith.m_wornHintSaveKey()));
-        g.Test.Play("click ButtonClosePrompt", "click ButtonContinue");
+        g.Test.Play("click ButtonContinue");
         Assert.False(Smith.UpgradeAnimationObject.IsShown);
+        Assert.Equal(UI_Gunsmith.HintTitle + ": " + UI_Gunsmith.HintDescription, prompts.Last());
+        Assert.Equal("1", g.Saving.MiscData.Get(UI_Gunsmith.m_wornHintSaveKey()));
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public class GunsmithTests
         Assert.Equal(0, g.Held(Make(g, "Topper", Rare)));
         Assert.Equal("30", Smith.Text_GoldOwned.Text);
 
-        g.Test.Play("click ButtonClosePrompt");
+        g.Test.Play("click ButtonClosePrompt");   // the hint, once
         Assert.Equal(Ascended, List.ShownTiles.ElementAt(TileOf("Topper", false)).AssignedItem!.ItemRarity);
         Pick(g, "Topper");
         g.Test.Play("click Button_Sell");
