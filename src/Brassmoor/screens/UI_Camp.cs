@@ -534,13 +534,13 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         TextEquippedWeaponDescription.Text = item == null ? NothingEquippedText : item.DescriptionString();
     }
 
-    /// <summary>The list of the kind being changed: every item of that kind the inventory holds, in its order.</summary>
+    /// <summary>The title over the item list's tiles of the kind being changed.</summary>
     public void RefreshPickList()
     {
         if (!PanelEquipment.IsShown) return;
         var lines = Manager_Inventory.Instance.InventoryItems.Where(l => l.Item.ItemType == m_listedKind && l.Amount > 0).ToList();
         m_pickListTitle.Text = lines.Count == 0 ? "No spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats") + " in the camp"
-            : "Spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats");
+            : "Spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats") + ", and the worn ones";
     }
 
     /// <summary>The player picked an item from a list: it shows beside the worn one.</summary>

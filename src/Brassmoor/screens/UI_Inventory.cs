@@ -383,6 +383,12 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
     void Choose(ListedCopy copy)
     {
         if (!copy.Pressable || copy.IsChecked) return;
+        // In the camp a second tap on the chosen tile reads its card.
+        if (Mode == ListMode.Camp && copy.Selected)
+        {
+            InventoryButtons.FirstOrDefault(t => t.Shown && t.Selected)?.ShowInfo();
+            return;
+        }
         foreach (var c in Listed) c.Selected = false;
         copy.Selected = true;
         if (Mode == ListMode.Camp)

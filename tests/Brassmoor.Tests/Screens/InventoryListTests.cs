@@ -77,6 +77,11 @@ public class InventoryListTests
         Assert.Same(rifle, UI_Camp.Instance.SelectedItem);
         g.Test.Play("click InventoryButtons[3]");
         Assert.Equal(new[] { false, false, false, true }, List.ShownTiles.Select(t => t.Selected));
+        // A second tap on the chosen tile reads its card.
+        Assert.Null(UI_ScreenPrompt.Instance.Shown);
+        g.Test.Play("click InventoryButtons[3]");
+        Assert.Equal(UI_Camp.TitleOf(tiles[3].AssignedItem!), UI_ScreenPrompt.Instance.Shown!.title);
+        g.Test.Play("click ButtonClosePrompt");
 
         g.Test.Play("click ButtonClick_BackFromItemChange");
         Assert.False(List.IsShown);
