@@ -474,7 +474,7 @@ public sealed class TownScenery
         Place("CameraLocationSheriff", new Vector3(0, 4, 4), new Vector3(9, 2.5f, 4));
         // Aimed left of the middle stall, so all three stand clear of the horse panel on the left of the screen.
         Place("CameraLocationStable0", new Vector3(2.2f, 2.7f, -9.1f), new Vector3(-4.2f, 1.0f, -9.1f));
-        Place("CameraLocationArmsDealer", new Vector3(-4, 3.4f, -8), new Vector3(9, 2.0f, -8));
+        Place("CameraLocationArmsDealer", new Vector3(-4, 3.0f, -8), new Vector3(9, 3.4f, -8));
         Place("CameraLocationArmsDealerWeapons", new Vector3(0.2f, 2.6f, -8), new Vector3(5.2f, 1.3f, -8));
         Place("CameraLocationGunsmith", new Vector3(-1.5f, 3.2f, 16), new Vector3(6, 1.4f, 16));
         Place("CameraLocationHallOfFame", new Vector3(0, 5, 17), new Vector3(-9, 4, 17));
