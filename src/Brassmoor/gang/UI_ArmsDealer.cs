@@ -287,6 +287,9 @@ public sealed class UI_ArmsDealer : UI_Screen<UI_ArmsDealer>
         FollowGameState();
     }
 
+    /// <summary>The shop's canvas goes the moment its places are left.</summary>
+    protected override bool ClosesAtOnce => true;
+
     public void ButtonClick_Back()
     {
         Events.GameStateEvents.NewGameState(GameState.Town);

@@ -248,6 +248,9 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
 
     protected override void Closed() => UpgradeAnimationObject.SetShown(false);
 
+    /// <summary>The workshop's canvas goes the moment the gunsmith is left.</summary>
+    protected override bool ClosesAtOnce => true;
+
     public void UpdateCurrencyInfo()
     {
         if (Manager_Persistance.InstanceOrNull is not { } registry) return;
