@@ -14,6 +14,8 @@ public class ArmsDealerTests
         var player = new List<(string, string)> { ("Tents", "2"), ("Zone", zone.ToString()) };
         if (lootRoll != null) player.Add(("LootRoll", lootRoll));
         g.Seed("PlayerData", player.ToArray());
+        // The prompt asking for a rating at the fourth zone has been seen.
+        g.Seed("SignalData", ("3c9e", "1"));
         g.LogInToTown();
         UI_Login.Instance.Canvas_Login.SetActive(false);
         g.SetHeld(g.Diamonds, diamonds);

@@ -70,6 +70,8 @@ public sealed class ShopPlayer
         {
             ["playerData"] = Group(("Zone", "3"), ("Tents", "2")),
             ["cowboyData"] = Group(("Cowboy_" + cowboy.CharacterID, cowboy.ToJson())),
+            // The prompt asking for a rating at the fourth zone has been seen.
+            ["signalData"] = Group(("3c9e", "1")),
             ["inventoryData"] = Group(("50ff", Gold.ToString()), ("a92f", Diamonds.ToString()), ("6fe7", Vouchers.ToString()), (Revolver, "1")),
         };
         Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(SaveGroupWire.UpdateAllFunction, groups, () => ok(new object()), err));
