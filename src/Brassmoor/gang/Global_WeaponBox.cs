@@ -95,7 +95,7 @@ public sealed class Global_WeaponBox : GameBehaviour
         for (float t = 0; t < OpenSeconds - 0.35f; t += DeltaTime)
         {
             float k = MathF.Min(1, t / 0.6f);
-            m_weaponRoot.LocalPosition = new Vector3(0, 0.15f + 0.75f * (1 - (1 - k) * (1 - k)), 0);
+            m_weaponRoot.LocalPosition = new Vector3(0, 0.15f + 0.5f * (1 - (1 - k) * (1 - k)), 0);
             m_weaponRoot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f * t);
             yield return Wait.Frame;
         }
