@@ -18,6 +18,21 @@ public sealed class OperationForm
     /// <summary>Cowboy records, as the saved game writes them.</summary>
     public List<JsonElement>? GiveCharacter { get; set; }
 
+    /// <summary>Reads one operation of a content file, refusing fields it does not know.</summary>
+    internal static OperationForm From(JsonAsset o) => o.ReadWhole(o => new OperationForm
+    {
+        Pickup = o.Has("Pickup") ? o.List("Pickup").Select(i => i.ReadWhole(i => new ItemAmountForm { Item = i.Text("Item"), Amount = i.Int("Amount") })).ToList() : null,
+        Prompt = o.OptionalObject("Prompt")?.ReadWhole(p => new PromptForm
+        {
+            Title = p.Text("Title"), Description = p.Text("Description"), Thumbnail = p.OptionalText("Thumbnail") ?? "GoodThumbnail",
+        }),
+        SetGameState = o.OptionalText("SetGameState"),
+        NewDialogue = o.OptionalText("NewDialogue"),
+        AudioEffect = o.OptionalText("AudioEffect"),
+        InstantFade = o.Has("InstantFade") ? o.Bool("InstantFade") : null,
+        GiveCharacter = o.Elements("GiveCharacter"),
+    });
+
     public sealed class ItemAmountForm
     {
         public string Item { get; set; } = "";

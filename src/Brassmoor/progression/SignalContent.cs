@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Brassmoor.Progression;
 
 /// <summary>
-/// The signals file of the content folder: the game's one-time triggers, each a "Kind" with its settings,
+/// The signals file of the content folder ({ "Signals": [ … ] }): the game's one-time triggers, each a "Kind" with its settings,
 /// an optional four-digit "ID" (its save key; without one it is never saved and may fire again in the next
 /// run) and its two lists of operations, written as in the dialogue file. A missing file is no triggers.
 /// </summary>
@@ -16,7 +16,7 @@ public static class SignalContent
         "CowboysOwned", "DialogueFinish", "FirstTimeGameState", "GangNameSet", "LevelWonAndGameState", "OnStoryIndexFight", "OnZone", "SignalCombo",
     };
 
-    sealed class SignalForm
+    internal sealed class SignalForm
     {
         public string Kind { get; set; } = "";
         public string? ID { get; set; }
@@ -37,15 +37,24 @@ public static class SignalContent
     {
         var path = Path.Combine(folder, File);
         if (!System.IO.File.Exists(path)) return new List<SignalDefinition>();
-        List<SignalForm> forms;
-        try
+        var root = DialogueContent.Parse(System.IO.File.ReadAllBytes(path), File, "signals");
+        var forms = root.List("Signals").Select(f => f.ReadWhole(f => new SignalForm
         {
-            forms = JsonSerializer.Deserialize<List<SignalForm>>(System.IO.File.ReadAllBytes(path), DialogueContent.s_options) ?? new();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(File, "", $"is not a readable signals file (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-        }
+            Kind = f.Text("Kind"),
+            ID = f.OptionalText("ID"),
+            SignalOnAmount = f.Has("SignalOnAmount") ? f.Int("SignalOnAmount") : null,
+            DialogueToTrack = f.OptionalText("DialogueToTrack"),
+            GameStateSignal = f.OptionalText("GameStateSignal"),
+            SignalOnGameStates = f.Texts("SignalOnGameStates"),
+            CheckChapterInsteadOfZone = f.Bool("CheckChapterInsteadOfZone", false),
+            SignalOnZone = f.Has("SignalOnZone") ? f.Int("SignalOnZone") : null,
+            SignalOnFight = f.Has("SignalOnFight") ? f.Int("SignalOnFight") : null,
+            SignalOnStoryIndex = f.Has("SignalOnStoryIndex") ? f.Int("SignalOnStoryIndex") : null,
+            Signals = f.Texts("Signals"),
+            OperationsOnSignalAndStartup = f.List("OperationsOnSignalAndStartup").Select(OperationForm.From).ToList(),
+            OperationsOnSignalOneShot = f.List("OperationsOnSignalOneShot").Select(OperationForm.From).ToList(),
+        })).ToList();
+        root.Done();
         var faults = new List<ContentFault>();
         var itemsById = new Dictionary<string, Scriptable_Item>(StringComparer.Ordinal);
         foreach (var item in items) itemsById.TryAdd(item.ID, item);

@@ -121,13 +121,14 @@ public class SignalTests
     [InlineData("\"ID\": \"ab12\"", "\"ID\": \"AB12\"", "four lower-case hexadecimal digits")]
     [InlineData("\"Signals\": [\"ab12\"]", "\"Signals\": [\"ffff\"]", "unknown trigger 'ffff'")]
     [InlineData("{ \"AudioEffect\": \"coins\" }", "{ \"AudioEffect\": \"coins\", \"InstantFade\": true }", "exactly one of")]
+    [InlineData("{ \"AudioEffect\": \"coins\" }", "{ \"AudioEfect\": \"coins\" }", "unknown field 'AudioEfect'")]
     public void ABrokenSignalsFileIsRefusedNamingItsFault(string find, string replace, string fault)
     {
         const string good = """
-        [
+        { "Signals": [
           { "Kind": "OnZone", "ID": "ab12", "SignalOnGameStates": ["Camp"], "OperationsOnSignalOneShot": [ { "AudioEffect": "coins" } ] },
           { "Kind": "SignalCombo", "Signals": ["ab12"] }
-        ]
+        ] }
         """;
         Assert.Contains(find, good);
         var folder = Directory.CreateTempSubdirectory("signals").FullName;
