@@ -26,6 +26,8 @@ public static class ContentCheck
         CheckIds(content, Fault);
         CheckItems(content, Fault);
         CheckFamilies(content, Fault);
+        CheckUpgrades(content, Fault);
+        CheckArmsDealerKinds(content, Fault);
         CheckTraitsAndAbilities(content, Fault);
         CheckRegistry(content, Fault);
         CheckCosmetics(content, Fault);
@@ -123,6 +125,37 @@ public static class ContentCheck
                 if (!rarities.Add(item.ItemRarity))
                     fault(file, label, $"is a second {item.ItemRarity} of the family \"{item.Name}\"; a family holds one asset per rarity");
             }
+        }
+    }
+
+    /// <summary>The gunsmith makes two of an item into its family's next rarity: every weapon and hat below the top one needs it.</summary>
+    static void CheckUpgrades(GameContent content, Action<string, string, string> fault)
+    {
+        foreach (var item in content.AllItems)
+        {
+            if (item.ItemType is not (ItemTypeSetting.Weapon or ItemTypeSetting.Hat) || item.ItemRarity == RaritySetting.Ascended) continue;
+            var next = Next(item.ItemRarity);
+            if (!content.AllItems.Any(i => i.Name == item.Name && i.ItemRarity == next && i.ItemType == item.ItemType))
+                fault(ContentFiles.For(item), Label(item.ID, item.Name), $"has no {next} in its family \"{item.Name}\" for the gunsmith to upgrade it to");
+        }
+    }
+
+    /// <summary>
+    /// The arms dealer's boxes of a kind (or of any kind) yield common, rare and epic weapons from the zone
+    /// his tab for it opens at, the zone of its earliest weapon: each of the three must be there by then.
+    /// </summary>
+    static void CheckArmsDealerKinds(GameContent content, Action<string, string, string> fault)
+    {
+        var weapons = content.AllWeapons;
+        if (weapons.Count == 0) return;
+        var kinds = weapons.GroupBy(w => (Scriptable_Weapon.WeaponTypeSetting?)w.WeaponType).Append(weapons.GroupBy(_ => (Scriptable_Weapon.WeaponTypeSetting?)null).Single());
+        foreach (var kind in kinds)
+        {
+            int opens = kind.Min(w => w.ZoneRequirement);
+            string name = kind.Key?.ToString() ?? "any kind";
+            foreach (var rarity in new[] { RaritySetting.Common, RaritySetting.Rare, RaritySetting.Epic })
+                if (!kind.Any(w => w.ItemRarity == rarity && w.ZoneRequirement <= opens))
+                    fault(ContentFiles.Weapons, name, $"the arms dealer's boxes of {name} open at zone {opens + 1} but no {rarity} {name} weapon is available there");
         }
     }
 

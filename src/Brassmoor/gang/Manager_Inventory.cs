@@ -80,6 +80,7 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
         Events.CampEvents.OnNewTentConfirmation += PayForNewTent;
         Events.MiscEvents.OnTimeUpdateComplete += ReplenishFood;
         Events.MiscEvents.OnBuyFoodWithDiamonds += PayForFoodRestorationWithDiamonds;
+        Events.GunsmithEvents.OnGunsmithUpgrade += UpgradeAtGunsmith;
         var prompt = UI_ScreenPrompt.Instance;
         prompt.GiveFood = amount => AddItem(Registry.FoodReference, amount);
         prompt.CanAffordFoodWithDiamonds = () => CanAfford(Price_BuyFood);
@@ -206,6 +207,14 @@ public sealed class Manager_Inventory : Singleton<Manager_Inventory>
         foreach (var item in itemsToRemove) RemoveItemAmountFromInventory(item, 1);
         AddItem(itemToAdd, 1);
         return true;
+    }
+
+    /// <summary>The gunsmith's upgrade under way: its two copies go, its result comes.</summary>
+    void UpgradeAtGunsmith()
+    {
+        var gunsmith = UI_Gunsmith.Instance;
+        if (gunsmith.ItemToAdd is not { } result) return;
+        if (!UpgradeItemInInventory(gunsmith.ItemsToRemove, result)) Log.Warning("The gunsmith's upgrade found its copies gone; nothing changed.");
     }
 
     /// <summary>The items camp cowboys wear, in roster order: each one's weapon, then its hat.</summary>

@@ -107,11 +107,17 @@ public sealed class UI_Saloon : UI_Screen<UI_Saloon>
         if (RefreshTimerSeconds > 0) m_zeroRaised = false;
     }
 
-    /// <summary>The countdown text: hours, minutes and seconds of the remaining time, two digits each.</summary>
-    public static string RefreshTimeText(float seconds)
+    /// <summary>The countdown text: the whole hours, minutes and seconds left, two digits each.</summary>
+    public static string RefreshTimeText(float seconds) => RefreshTimePrefix + CountdownText(seconds);
+
+    /// <summary>
+    /// Hours, minutes and seconds of the time left, two digits each, by whole seconds counted down: 3725.4 s
+    /// left reads 01:02:05 (a part of a second is not yet a second gone). Whole days are not shown.
+    /// </summary>
+    public static string CountdownText(float seconds)
     {
-        var left = TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(seconds)));
-        return RefreshTimePrefix + left.Hours.ToString("00", CultureInfo.InvariantCulture) + ":"
+        var left = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(seconds)));
+        return left.Hours.ToString("00", CultureInfo.InvariantCulture) + ":"
             + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 

@@ -18,7 +18,8 @@ public sealed class SceneLoad
         m_activate = activate;
     }
 
-    public float Progress => IsActivated ? 1f : m_steps.Count == 0 ? HeldProgress : HeldProgress * m_done / m_steps.Count;
+    /// <summary>0 to 0.9 by the steps run (exactly 0.9 once all have run: the share of the last is not left to rounding), 1 once activated.</summary>
+    public float Progress => IsActivated ? 1f : IsLoaded ? HeldProgress : HeldProgress * m_done / m_steps.Count;
 
     public bool IsLoaded => m_done >= m_steps.Count;
     public bool IsActivated { get; private set; }

@@ -27,6 +27,8 @@ public sealed class TownScenery
         yield return ("stable", () => BuildStable(new Vector3(-10, 0, -10)));
         yield return ("arms dealer", () => BuildFalseFront("ArmsDealer", "Arms Dealer", new Vector3(9, 0, -8), Palette.Dust, -90));
         yield return ("gunsmith", () => BuildFalseFront("Gunsmith", "Gunsmith", new Vector3(9, 0, 16), Palette.WeatheredWood, -90));
+        yield return ("gunsmith's workshop", BuildGunsmithWorkshop);
+        yield return ("arms dealer's counter", BuildArmsDealerCounter);
         yield return ("hotel", () => BuildFalseFront("Hotel", "Hall of Fame", new Vector3(-9, 0, 17), Palette.Sage, 90, tall: true));
         yield return ("water tower", () => BuildWaterTower(new Vector3(4, 0, 28)));
         yield return ("camp", BuildCamp);
@@ -160,6 +162,103 @@ public sealed class TownScenery
         for (int i = 0; i < 3; i++)
             Shape("StallRail", ShapeKind.Box, new Vector3(6.5f, 0.6f + i * 0.45f, 0), new Vector3(0.15f, 0.12f, 8), Palette.WeatheredWood, stable);
         Signs(stable, "Stable", 5f, 4.0f, 4.3f, 3.9f);
+        BuildStableStalls();
+    }
+
+    /// <summary>How many horses the stable offers: one stall each.</summary>
+    public const int StableStallCount = 3;
+
+    /// <summary>Where the stable's offers stand, one stall each, left to right as the stable's camera place sees them; each has a child "Marker" lit under the horse on display.</summary>
+    public List<SceneObject> StableStallSpots { get; } = new();
+
+    /// <summary>
+    /// The stalls in front of the stable's doors: a plank floor, posts and rails between them, a hay bale
+    /// and a trough each, a lantern over each, and a warm disc of light under the horse on display.
+    /// </summary>
+    void BuildStableStalls()
+    {
+        var yard = m_scene.Create("StableYard", Town);
+        yard.LocalPosition = new Vector3(-4.2f, 0, -10);
+        Shape("StallFloor", ShapeKind.Box, new Vector3(0, 0.03f, 0), new Vector3(4.6f, 0.06f, 7.0f), Rgba.Hex("#7A5636"), yard);
+        for (int i = 0; i <= StableStallCount; i++)
+        {
+            float z = -3.3f + i * 2.2f;
+            Shape("StallPost", ShapeKind.Cylinder, new Vector3(1.6f, 0.8f, z), new Vector3(0.2f, 1.6f, 0.2f), Palette.DarkWood, yard);
+            Shape("StallPostBack", ShapeKind.Cylinder, new Vector3(-1.8f, 0.8f, z), new Vector3(0.2f, 1.6f, 0.2f), Palette.DarkWood, yard);
+            foreach (float y in new[] { 0.55f, 1.2f })
+                Shape("StallRail", ShapeKind.Box, new Vector3(-0.1f, y, z), new Vector3(3.4f, 0.12f, 0.1f), Palette.WeatheredWood, yard);
+        }
+        Shape("StallBeam", ShapeKind.Box, new Vector3(-1.8f, 2.3f, 0), new Vector3(0.2f, 0.2f, 7.2f), Palette.DarkWood, yard);
+        for (int i = 0; i < StableStallCount; i++)
+        {
+            float z = 2.2f - i * 2.2f; // left to right as the camera sees them
+            Shape("HayBale", ShapeKind.Box, new Vector3(-1.3f, 0.35f, z + 0.6f), new Vector3(0.8f, 0.6f, 0.6f), Rgba.Hex("#D8B45A"), yard);
+            Shape("Trough", ShapeKind.Box, new Vector3(-1.3f, 0.3f, z - 0.6f), new Vector3(0.6f, 0.45f, 0.6f), Palette.DarkWood, yard);
+            Shape("LanternCord", ShapeKind.Cylinder, new Vector3(-1.8f, 2.05f, z), new Vector3(0.03f, 0.4f, 0.03f), Palette.Ink, yard);
+            Shape("Lantern", ShapeKind.Sphere, new Vector3(-1.8f, 1.8f, z), new Vector3(0.28f), Rgba.Hex("#FFD98A"), yard);
+            var spot = m_scene.Create("StableStall" + i, yard);
+            spot.LocalPosition = new Vector3(0, 0.06f, z);
+            spot.LocalRotation = Look.Rotation(Vector3.UnitX);
+            var marker = Shape("Marker", ShapeKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(1.9f, 0.03f, 1.9f), Rgba.Hex("#F3C96B"), spot);
+            marker.SetActive(false);
+            StableStallSpots.Add(spot);
+        }
+    }
+
+    /// <summary>Where the gunsmith's celebration bursts: over the anvil.</summary>
+    public Vector3 GunsmithAnvilTop { get; private set; }
+
+    /// <summary>The gunsmith's bench and anvil out under the awning, where the street can see the work.</summary>
+    void BuildGunsmithWorkshop()
+    {
+        var shop = m_scene.Create("GunsmithWorkshop", Town);
+        shop.LocalPosition = new Vector3(4.6f, 0, 16);
+        var iron = Rgba.Hex("#3C3F44");
+        Shape("AnvilBase", ShapeKind.Box, new Vector3(-0.3f, 0.3f, -1.6f), new Vector3(0.6f, 0.6f, 0.6f), Palette.DarkWood, shop);
+        Shape("AnvilWaist", ShapeKind.Box, new Vector3(-0.3f, 0.72f, -1.6f), new Vector3(0.32f, 0.24f, 0.5f), iron, shop);
+        Shape("AnvilFace", ShapeKind.Box, new Vector3(-0.3f, 0.92f, -1.6f), new Vector3(0.45f, 0.18f, 0.95f), iron, shop);
+        Shape("AnvilHorn", ShapeKind.Cone, new Vector3(-0.3f, 0.92f, -1.0f), new Vector3(0.22f, 0.35f, 0.22f), iron, shop)
+            .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Shape("Hammer", ShapeKind.Box, new Vector3(-0.2f, 1.06f, -1.75f), new Vector3(0.08f, 0.08f, 0.45f), Palette.WeatheredWood, shop);
+        Shape("HammerHead", ShapeKind.Box, new Vector3(-0.2f, 1.08f, -1.98f), new Vector3(0.16f, 0.14f, 0.12f), iron, shop);
+        GunsmithAnvilTop = shop.LocalPosition + new Vector3(-0.3f, 1.3f, -1.6f);
+        Shape("BenchTop", ShapeKind.Box, new Vector3(0.2f, 0.95f, 1.4f), new Vector3(1.2f, 0.1f, 2.6f), Palette.WeatheredWood, shop);
+        foreach (var (x, z) in new[] { (-0.3f, 0.3f), (0.7f, 0.3f), (-0.3f, 2.5f), (0.7f, 2.5f) })
+            Shape("BenchLeg", ShapeKind.Box, new Vector3(x, 0.45f, z), new Vector3(0.12f, 0.9f, 0.12f), Palette.DarkWood, shop);
+        Shape("Vice", ShapeKind.Box, new Vector3(-0.2f, 1.1f, 0.5f), new Vector3(0.25f, 0.2f, 0.3f), iron, shop);
+        Shape("RifleOnBench", ShapeKind.Box, new Vector3(0.1f, 1.04f, 1.6f), new Vector3(0.12f, 0.08f, 1.5f), Palette.DarkWood, shop);
+        Shape("BarrelOnBench", ShapeKind.Cylinder, new Vector3(0.1f, 1.06f, 2.3f), new Vector3(0.05f, 0.7f, 0.05f), iron, shop)
+            .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Shape("Lamp", ShapeKind.Sphere, new Vector3(0.5f, 1.15f, 2.4f), new Vector3(0.22f), Rgba.Hex("#FFD98A"), shop);
+        Shape("Forge", ShapeKind.Box, new Vector3(0.3f, 0.5f, -3.1f), new Vector3(0.9f, 1.0f, 0.9f), Palette.Brick, shop);
+        Shape("ForgeCoals", ShapeKind.Box, new Vector3(0.3f, 1.02f, -3.1f), new Vector3(0.7f, 0.06f, 0.7f), Palette.SunsetOrange, shop);
+    }
+
+    /// <summary>Where the arms dealer's boxes stand on his counter, left to right as his camera places see them.</summary>
+    public List<SceneObject> WeaponBoxSpots { get; } = new();
+
+    /// <summary>How many boxes the counter holds: the most one purchase buys.</summary>
+    public const int WeaponBoxCount = 5;
+
+    /// <summary>The arms dealer's counter before his door, a rack of long guns behind it.</summary>
+    void BuildArmsDealerCounter()
+    {
+        var counter = m_scene.Create("ArmsDealerCounter", Town);
+        counter.LocalPosition = new Vector3(5.2f, 0, -8);
+        Shape("CounterBody", ShapeKind.Box, new Vector3(0, 0.5f, 0), new Vector3(1.0f, 1.0f, 6.4f), Palette.DarkWood, counter);
+        Shape("CounterTop", ShapeKind.Box, new Vector3(0, 1.04f, 0), new Vector3(1.2f, 0.08f, 6.6f), Palette.WeatheredWood, counter);
+        Shape("CounterTrim", ShapeKind.Box, new Vector3(-0.52f, 0.5f, 0), new Vector3(0.02f, 0.12f, 6.4f), Palette.Brass, counter);
+        for (int i = 0; i < 6; i++)
+            Shape("RackedGun", ShapeKind.Box, new Vector3(1.1f, 1.6f, -2.2f + i * 0.85f), new Vector3(0.08f, 1.5f, 0.14f), Palette.Ink, counter)
+                .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
+        Shape("RackBar", ShapeKind.Box, new Vector3(1.15f, 2.1f, 0), new Vector3(0.1f, 0.1f, 5.6f), Palette.WeatheredWood, counter);
+        for (int i = 0; i < WeaponBoxCount; i++)
+        {
+            var spot = m_scene.Create("WeaponBoxSpot" + i, counter);
+            spot.LocalPosition = new Vector3(0, 1.08f, -2.4f + i * 1.2f);
+            spot.LocalRotation = Look.Rotation(-Vector3.UnitX);
+            WeaponBoxSpots.Add(spot);
+        }
     }
 
     void BuildWaterTower(Vector3 at)
@@ -373,10 +472,11 @@ public sealed class TownScenery
         Place("CameraLocationStory", new Vector3(34, 6, -10), new Vector3(40, 1, 0));
         Place("CameraLocationWilderness", new Vector3(46, 6, -10), new Vector3(40, 1, 0));
         Place("CameraLocationSheriff", new Vector3(0, 4, 4), new Vector3(9, 2.5f, 4));
-        Place("CameraLocationStable0", new Vector3(0, 4, -10), new Vector3(-10, 2, -10));
-        Place("CameraLocationArmsDealer", new Vector3(0, 4, -8), new Vector3(9, 2.5f, -8));
-        Place("CameraLocationArmsDealerWeapons", new Vector3(3, 3, -8), new Vector3(9, 1.5f, -8));
-        Place("CameraLocationGunsmith", new Vector3(0, 4, 16), new Vector3(9, 2.5f, 16));
+        // Aimed left of the middle stall, so all three stand clear of the horse panel on the left of the screen.
+        Place("CameraLocationStable0", new Vector3(2.2f, 2.7f, -9.1f), new Vector3(-4.2f, 1.0f, -9.1f));
+        Place("CameraLocationArmsDealer", new Vector3(-4, 3.0f, -8), new Vector3(9, 3.4f, -8));
+        Place("CameraLocationArmsDealerWeapons", new Vector3(0.2f, 2.6f, -8), new Vector3(5.2f, 1.3f, -8));
+        Place("CameraLocationGunsmith", new Vector3(-1.5f, 3.2f, 16), new Vector3(6, 1.4f, 16));
         Place("CameraLocationHallOfFame", new Vector3(0, 5, 17), new Vector3(-9, 4, 17));
     }
 }

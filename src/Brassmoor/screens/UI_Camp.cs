@@ -30,9 +30,6 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
     /// <summary>Rows of the rider window: one per tent the camp can have.</summary>
     public const int RiderRows = Manager_Camp.MaxTents;
 
-    /// <summary>Item rows of the equipment window's pick list.</summary>
-    public const int ItemPickRows = 8;
-
     public UI_Camp() : base(GameState.Camp, GameState.CampCowboys, GameState.CampHorses) { }
 
     public Canvas CanvasCamp => ScreenCanvas;
@@ -74,7 +71,6 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
     public Label TextSelectedWeaponDescription { get; private set; } = null!;
     public Button UnequipButtonObject { get; private set; } = null!;
     public Button EquipButtonObject { get; private set; } = null!;
-    public IReadOnlyList<Button> ItemPickButtons => m_itemPicks;
     public Scriptable_Item? CurrentDisplayedItem { get; private set; }
 
     /// <summary>The item picked in the list, shown beside the worn one.</summary>
@@ -88,7 +84,6 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
     public IReadOnlyList<UI_HorseAssignListing> ObjectPooledHorseAssigns => m_riderRows;
 
     readonly List<UI_TrainButton> m_trainButtons = new();
-    readonly List<Button> m_itemPicks = new();
     readonly List<UI_HorseAssignListing> m_riderRows = new();
     Scriptable_Item.ItemTypeSetting m_listedKind = Scriptable_Item.ItemTypeSetting.Weapon;
     Label m_pickListTitle = null!;
@@ -226,13 +221,7 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         EquipButtonObject = Plank(window, "EquipButtonObject", "Equip", ButtonClick_EquipItem, nameof(ButtonClick_EquipItem), 22).Place<Button>(Anchor.TopRight, 49, 254, 180, 52);
 
         m_pickListTitle = CreamLabel(window, "Text_PickList", 20).Place<Label>(Anchor.TopLeft, 16, 314, 508, 26);
-        for (int i = 0; i < ItemPickRows; i++)
-        {
-            int row = i;
-            var button = Plank(window, "ItemPickButtons", "", () => PickRow(row), "ButtonClick_PickItem", 17)
-                .Place<Button>(Anchor.TopLeft, 16 + (i % 2) * 258, 344 + (i / 2) * 37, 250, 33);
-            m_itemPicks.Add(button);
-        }
+        // The copies themselves are the item list's tiles (UI_Inventory), laid over the window below this title.
         // The way back stands on the dim where the cowboys view has its own, so the window keeps its rows.
         Plank(PanelEquipment.DimPanel, "ButtonBackFromItemChange", "Back", ButtonClick_BackFromItemChange, nameof(ButtonClick_BackFromItemChange))
             .Place<Button>(Anchor.BottomLeft, 24, 18, 160, 62);
@@ -544,25 +533,13 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         TextEquippedWeaponDescription.Text = item == null ? NothingEquippedText : item.DescriptionString();
     }
 
-    /// <summary>The list of the kind being changed: every item of that kind the inventory holds, in its order.</summary>
+    /// <summary>The title over the item list's tiles of the kind being changed.</summary>
     public void RefreshPickList()
     {
         if (!PanelEquipment.IsShown) return;
         var lines = Manager_Inventory.Instance.InventoryItems.Where(l => l.Item.ItemType == m_listedKind && l.Amount > 0).ToList();
         m_pickListTitle.Text = lines.Count == 0 ? "No spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats") + " in the camp"
-            : "Spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats");
-        for (int i = 0; i < m_itemPicks.Count; i++)
-        {
-            bool shown = i < lines.Count;
-            m_itemPicks[i].SetActive(shown);
-            m_itemPicks[i].Text = shown ? lines[i].Item.Name + (lines[i].Amount > 1 ? " x" + lines[i].Amount.ToString(CultureInfo.InvariantCulture) : "") : "";
-        }
-    }
-
-    void PickRow(int row)
-    {
-        var lines = Manager_Inventory.Instance.InventoryItems.Where(l => l.Item.ItemType == m_listedKind && l.Amount > 0).ToList();
-        if (row < lines.Count) SelectItem(lines[row].Item);
+            : "Spare " + (m_listedKind == Scriptable_Item.ItemTypeSetting.Weapon ? "weapons" : "hats") + ", and the worn ones";
     }
 
     /// <summary>The player picked an item from a list: it shows beside the worn one.</summary>

@@ -145,7 +145,7 @@ public sealed class UI_ScreenPrompt : UI_Screen<UI_ScreenPrompt>, IAdvertListene
     public void ShowHatPrompt(Scriptable_Hat hat) => ShowItemPrompt(hat);
 
     void ShowItemPrompt(Scriptable_Item item) =>
-        ShowPrompt(new ScreenPromptInfoSetting(item.ItemThumbnail, item.Name, item.DescriptionString(), item.GetRarityColor()));
+        ShowPrompt(new ScreenPromptInfoSetting(item.ItemThumbnail, UI_Camp.TitleOf(item), item.DescriptionString(), item.GetRarityColor()));
 
     public void ButtonClick_ClosePrompt()
     {

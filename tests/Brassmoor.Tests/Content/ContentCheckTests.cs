@@ -47,6 +47,12 @@ public class ContentCheckTests
         ["body shape missing"] = (f => f.Edit(ContentFiles.Cosmetics, n => n.AsArray().Remove(n.AsArray().First(c =>
                 (string?)c!["Shape"] == "FatWoman" && (string?)c["Variant"] == "Plain"))),
             new[] { "cosmetics.json", "0 Plain FatWoman bodies" }),
+        ["family without its next rarity"] = (f => f.Edit(ContentFiles.Hats, n => n.AsArray().Remove(n.AsArray().First(h =>
+                (string?)h!["ItemRarity"] == "Epic" && (string?)h["Name"] == "Topper"))),
+            new[] { "hats.json", "\"Topper\"", "has no Epic", "gunsmith" }),
+        ["arms dealer's kind without an epic when its tab opens"] = (f => f.Edit(ContentFiles.Weapons, n =>
+                n.AsArray().First(w => (string?)w!["ItemRarity"] == "Epic" && (string?)w["Name"] == "Prairie Repeater")!["ZoneRequirement"] = 5),
+            new[] { "weapons.json", "Rifle", "zone 2", "no Epic" }),
         ["broken JSON"] = (f => File.WriteAllText(Path.Combine(f.Folder, ContentFiles.Traits), "[ { \"ID\": \"12ab\", "),
             new[] { "traits.json", "not valid JSON" }),
         ["file missing"] = (f => File.Delete(Path.Combine(f.Folder, ContentFiles.Abilities)),

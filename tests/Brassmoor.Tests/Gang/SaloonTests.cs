@@ -17,7 +17,8 @@ public class SaloonTests
 
     [Theory]
     [InlineData(3661f, "New cowboys in: 01:01:01")]
-    [InlineData(59.2f, "New cowboys in: 00:01:00")]
+    [InlineData(59.2f, "New cowboys in: 00:00:59")]
+    [InlineData(3725.4f, "New cowboys in: 01:02:05")]
     [InlineData(90000f, "New cowboys in: 01:00:00")]   // whole days are not shown
     [InlineData(0f, "New cowboys in: 00:00:00")]
     public void TheCountdownShowsHoursMinutesAndSeconds(float seconds, string text) =>

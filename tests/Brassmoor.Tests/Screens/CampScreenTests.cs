@@ -193,8 +193,8 @@ public class CampScreenTests
 
         g.Test.Play("click ButtonClick_ChangeWeapon", "wait-shown PanelEquipment");
         Assert.Equal(UI_Camp.TitleOf(low), Screen.TextEquippedWeaponTitle.Text);
-        Assert.Equal(high.Name, Screen.ItemPickButtons[0].Text);
-        g.Test.Play("click ItemPickButtons[0]", "wait-shown SelectedWeaponObject", "click ButtonClick_EquipItem");
+        Assert.Same(high, UI_Inventory.Instance.ShownTiles.First().AssignedItem);
+        g.Test.Play("click InventoryButtons[0]", "wait-shown SelectedWeaponObject", "click ButtonClick_EquipItem");
         Assert.Equal(low.ID, g.OwnedCowboy("c000").CachedEquippedWeapon?.ID);
         Assert.Equal("Failed to equip: Cowboy is to low level.", prompts.Last());
         Assert.Equal(1, g.Held(high));
@@ -211,7 +211,7 @@ public class CampScreenTests
         g.Test.Play("click ButtonClick_ChangeHat", "wait-shown PanelEquipment");
         Assert.Equal("Nothing equipped", Screen.TextEquippedWeaponDescription.Text);
         Assert.False(Screen.UnequipButtonObject.ActiveSelf);
-        g.Test.Play("click ItemPickButtons[0]", "click ButtonClick_EquipItem");
+        g.Test.Play("click InventoryButtons[0]", "click ButtonClick_EquipItem");
         Assert.Equal(hat.ID, g.OwnedCowboy("c000").CachedEquippedHat?.ID);
         Assert.Equal(0, g.Held(hat));
         Assert.Equal(hat.Name, Screen.TextEquippedWeaponTitle.Text);

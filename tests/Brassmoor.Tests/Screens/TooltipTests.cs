@@ -51,7 +51,8 @@ public class TooltipTests
 
     [Theory]
     [InlineData("Saloon", "Hire cowboys for your gang.")]
-    [InlineData("Stable", "Horses for sale, new ones every day.\nComing soon")]
+    [InlineData("Sheriff", "Bounties and quests for a gang that keeps the peace.\nComing soon")]
+    [InlineData("Stable", "Horses for sale, new ones every day.\nOpens at zone 2")]
     public void ATownTabSaysWhatItsBuildingIsForAndALockedOneWhy(string tab, string tooltip)
     {
         var t = InTown().Test;

@@ -143,7 +143,7 @@ public class TownTests
         Assert.Contains(Enumerable.Range(0, played.Count - 1), i => played[i] == first && played[i + 1] == second);
     }
 
-    static readonly string[] s_unbuilt = { "Sheriff", "ArmsDealer", "Gunsmith", "HallOfFame", "Stable" };
+    static readonly string[] s_unbuilt = { "Sheriff", "HallOfFame" };
 
     [Theory]
     [InlineData("Camp", 0, 0, true)]
@@ -221,6 +221,7 @@ public class TownTests
         // Something waits at this building only; the other one asks after its own.
         g.Town.Notices = new Waiting { Quest = building == "Sheriff" && waits, Upgrade = building == "Gunsmith" && waits };
         var other = g.Tab(building == "Sheriff" ? "Gunsmith" : "Sheriff");
+        g.Access(building == "Sheriff" ? "Gunsmith" : "Sheriff").BuildingOpen = false;
         access.Tab.ExclamationObject.SetActive(markedBefore);
         other.ExclamationObject.SetActive(true);
 
