@@ -1,0 +1,43 @@
+namespace Brassmoor.Presentation;
+
+/// <summary>
+/// Every clip of the game, by name. The game ships no sound files: each clip is made by its recipe
+/// (<see cref="SoundRecipes"/>) from a fixed seed, so it is the same on every machine and every run.
+/// Lengths are known at once; samples are made on first need, and the splash load makes them all.
+/// </summary>
+public static class SoundBank
+{
+    static readonly Lazy<IReadOnlyList<SoundRecipe>> s_recipes = new(() => SoundRecipes.All());
+    static readonly Lazy<Dictionary<string, AudioClip>> s_clips = new(() =>
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var r in s_recipes.Value) clips[r.Name] = r.Clip;
+        return clips;
+    });
+
+    public static IReadOnlyList<SoundRecipe> Recipes => s_recipes.Value;
+
+    /// <summary>The clip of that name (or of that short name, <see cref="SoundRecipes.Aliases"/>), or null.</summary>
+    public static AudioClip? Find(string name) =>
+        s_clips.Value.GetValueOrDefault(name)
+        ?? (SoundRecipes.Aliases.TryGetValue(name, out var real) ? s_clips.Value.GetValueOrDefault(real) : null);
+
+    /// <summary>The clip of that name; a name the game does not know is a fault of the code that asks.</summary>
+    public static AudioClip Get(string name) =>
+        Find(name) ?? throw new KeyNotFoundException($"The game has no sound called '{name}'.");
+
+    /// <summary>Makes every clip not made yet, on as many threads as the machine has.</summary>
+    public static void MakeAll() => Parallel.ForEach(s_recipes.Value, r => _ = r.Clip.Samples);
+
+    /// <summary>Whether every clip is made.</summary>
+    public static bool AllMade => s_recipes.Value.All(r => r.Clip.IsReady);
+
+    /// <summary>Writes each clip as "name.wav" into the folder; returns how many.</summary>
+    public static int ExportAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        MakeAll();
+        foreach (var r in s_recipes.Value) WavFile.Write(Path.Combine(folder, r.Name + ".wav"), r.Clip.Samples, r.Clip.Channels);
+        return s_recipes.Value.Count;
+    }
+}
