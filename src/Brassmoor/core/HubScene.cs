@@ -27,6 +27,8 @@ public sealed class HubScene
         // A broken content file stops the load with a ContentException naming the file, asset and fault.
         foreach (var step in m_content.Steps()) yield return step;
         foreach (var step in m_scenery.Steps()) yield return step;
+        // The game's sounds are made in code; a run that shows the world (and may be heard) makes them all now.
+        if (m_game.Services.ShowsScene) yield return ("band's instruments", SoundBank.MakeAll);
     }
 
     /// <summary>Loads and activates at once (tests and tools).</summary>
@@ -104,6 +106,8 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Manager_Ads())),
         Part.Of(h => h.Add(new UI_Loading())),
         Part.Of(h => h.Add(new UI_Fade())),
+        Part.Of(h => h.Add(new Audio_EventSounds())),
+        Part.Of(h => h.Add(new Audio_GameState())),
         Part.Of(h => h.AddCampFire()),
         // The state machine comes last, so that when the saved game has been read every other manager
         // has restored itself before the town is entered.

@@ -28,6 +28,7 @@ public sealed class GameOptions
           --gang-size N           the size of the default gang for --simulate-fight (1 to 20, default 5)
           --bandits N             the number of computer cowboys for --simulate-fight (1 to 40):
                                   the bandits of a wilderness fight, the rival gang of a pvp fight
+          --export-sounds DIR     write every sound of the game into DIR as WAV files, then exit
           --help                  show this text
         """;
 
@@ -48,6 +49,9 @@ public sealed class GameOptions
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The folder to write every sound into, as WAV files (then the program ends).</summary>
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>The fight to simulate: its kind (campaign, story, wilderness, pvp), zone and fight.</summary>
     public (string Kind, int Zone, int Fight)? SimulateFight { get; private set; }
@@ -150,6 +154,10 @@ public sealed class GameOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bandits) || bandits < 1 || bandits > MaxBandits)
                     { error = $"--bandits needs a whole number from 1 to {MaxBandits}"; return null; }
                     o.Bandits = bandits;
+                    break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Value();
+                    if (string.IsNullOrEmpty(o.ExportSoundsDir)) { error = "--export-sounds needs a folder"; return null; }
                     break;
                 default:
                     error = $"unknown option '{arg}'";

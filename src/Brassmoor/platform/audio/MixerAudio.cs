@@ -18,6 +18,7 @@ public class MixerAudio : IAudio
     double m_carry;
     VoiceHandle m_music = VoiceHandle.None;
     string? m_musicName;
+    bool m_routing;
 
     public MixerAudio(Func<string, AudioClip?>? clips = null, GameLog? log = null)
     {
@@ -41,16 +42,41 @@ public class MixerAudio : IAudio
 
     public int FindGroup(string path) => Mixer.FindGroup(path);
 
+    /// <summary>
+    /// Where effects asked for by name go first (the game's pooled event sounds); when it takes the name
+    /// (returns true) nothing more is done here.
+    /// </summary>
+    public Func<string, bool>? EffectRoute { get; set; }
+
     public void PlayEffect(string clip, float volume = 1f, float pitch = 1f)
     {
         Record(clip);
+        if (EffectRoute != null)
+        {
+            // What the route plays for the name is not recorded again under the clip's own name.
+            m_routing = true;
+            try
+            {
+                if (EffectRoute(clip)) return;
+            }
+            finally
+            {
+                m_routing = false;
+            }
+        }
         var found = Find(clip);
         if (found != null) Mixer.Play(VoiceRequest.Flat(found, Mixer.EffectsGroup, volume, pitch));
     }
 
+    /// <summary>An empty name stops the tune.</summary>
     public void PlayMusic(string clip)
     {
         Record("music:" + clip);
+        if (clip.Length == 0)
+        {
+            StopMusic();
+            return;
+        }
         if (clip == m_musicName && Mixer.IsPlaying(m_music)) return;
         Mixer.Stop(m_music);
         m_music = VoiceHandle.None;
@@ -76,9 +102,13 @@ public class MixerAudio : IAudio
         if (index >= 0) Mixer.SetParameter(Mixer.Groups[index].Parameter, Mixer.DecibelsOf(volume));
     }
 
+    /// <summary>The last voice asked for (tests read its start time and settings).</summary>
+    public VoiceRequest LastRequest { get; private set; }
+
     public VoiceHandle Play(in VoiceRequest request)
     {
-        if (request.Clip != null) Record(request.Clip.Name);
+        LastRequest = request;
+        if (request.Clip != null && !m_routing) Record(request.Clip.Name);
         return Mixer.Play(request);
     }
 
