@@ -27,7 +27,7 @@ public class AudioBenchmark
         m_mixer = new Mixer();
         m_mixer.SetListener(new Vector3(0, 2, -8), Vector3.UnitX);
         var random = new GameRandom(32);
-        string[] shots = { "SoundRevolverShot", "SoundRifleShot", "SoundShotgunShot", "SoundExplosion", "MusicFight" };
+        string[] shots = new[] { "SoundRevolverShot", "SoundRifleShot", "SoundShotgunShot", "SoundExplosion", "MusicFight" };
         for (int i = 0; i < Voices; i++)
         {
             var request = VoiceRequest.Flat(SoundBank.Get(shots[i % shots.Length]), Mixer.EffectsGroup, 0.8f, random.Range(0.9f, 1.1f));
@@ -88,16 +88,15 @@ public class AudioBenchmark
         bench.Setup();
         double best = double.MaxValue;
         long allocated = 0;
-        for (int run = 0; run < 10; run++)
+        for (int run = 0; run < 40; run++)
         {
+            long start = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var w = Stopwatch.StartNew();
             bench.MixOneSecond();
-            w.Stop();
             allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            best = Math.Min(best, w.Elapsed.TotalMilliseconds);
+            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        Console.WriteLine($"one second of {Voices} voices with rooms and places mixed: quickest of 10 runs {best:0.00} ms on one thread, {allocated} bytes allocated");
+        Console.WriteLine($"one second of {Voices} voices with rooms and places mixed: quickest of 40 runs {best:0.00} ms on one thread, {allocated} bytes allocated");
         return 0;
     }
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Brassmoor.Platform;
 
 /// <summary>
@@ -352,39 +355,73 @@ public sealed class Mixer
         int length = v.Frames, channels = v.Channels;
         double pos = v.Position;
         float step = v.Step;
-        bool ended = false;
+        bool loop = v.Loop, ended = false;
         float[]? send = v.Reverb != ReverbPreset.None ? m_sends[(int)v.Reverb] : null;
         if (send != null) m_sent[(int)v.Reverb] = true;
-        int i = 0;
-        for (; i < frames; i++)
+        if (data == null)
         {
-            gl += stepL;
-            gr += stepR;
-            if (data != null)
+            // Silence of a length: only time passes.
+            pos += step * (double)frames;
+            if (pos >= length)
             {
+                if (v.Loop) pos %= length;
+                else ended = true;
+            }
+        }
+        else if (channels == 1)
+        {
+            // The voice's place is kept as whole frames and a fraction: no conversions in the loop.
+            int at = (int)pos;
+            float frac = (float)(pos - at);
+            int last = length - 1;
+            ref float output = ref MemoryMarshal.GetReference(stereo);
+            for (int i = 0; i < frames; i++)
+            {
+                gl += stepL;
+                gr += stepR;
+                float s0 = data[at];
+                float s1 = at < last ? data[at + 1] : (loop ? data[0] : s0);
+                float x = s0 + (s1 - s0) * frac;
+                float ol = x * gl, or = x * gr;
+                Unsafe.Add(ref output, 2 * i) += ol;
+                Unsafe.Add(ref output, 2 * i + 1) += or;
+                if (send != null) send[i] += (ol + or) * 0.5f;
+                frac += step;
+                if (frac >= 1f)
+                {
+                    int whole = (int)frac;
+                    at += whole;
+                    frac -= whole;
+                    if (at >= length)
+                    {
+                        if (loop) at -= length;
+                        else { ended = true; break; }
+                    }
+                }
+            }
+            pos = at + (double)frac;
+        }
+        else
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                gl += stepL;
+                gr += stepR;
                 int at = (int)pos;
                 float frac = (float)(pos - at);
                 int next = at + 1 < length ? at + 1 : (v.Loop ? 0 : at);
-                float l, r;
-                if (channels == 1)
-                {
-                    l = r = data[at] + (data[next] - data[at]) * frac;
-                }
-                else
-                {
-                    l = data[2 * at] + (data[2 * next] - data[2 * at]) * frac;
-                    r = data[2 * at + 1] + (data[2 * next + 1] - data[2 * at + 1]) * frac;
-                }
-                float ol = l * gl, or = r * gr;
+                float l0 = data[2 * at], r0 = data[2 * at + 1];
+                float ol = (l0 + (data[2 * next] - l0) * frac) * gl;
+                float or = (r0 + (data[2 * next + 1] - r0) * frac) * gr;
                 stereo[2 * i] += ol;
                 stereo[2 * i + 1] += or;
                 if (send != null) send[i] += (ol + or) * 0.5f;
-            }
-            pos += step;
-            if (pos >= length)
-            {
-                if (v.Loop) pos -= length;
-                else { ended = true; break; }
+                pos += step;
+                if (pos >= length)
+                {
+                    if (v.Loop) pos -= length;
+                    else { ended = true; break; }
+                }
             }
         }
         v.GainLeft = toLeft;

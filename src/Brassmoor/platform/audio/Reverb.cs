@@ -1,21 +1,22 @@
 namespace Brassmoor.Platform;
 
 /// <summary>
-/// One room's reverb: eight damped feedback combs and four all-passes a channel, the right channel's
+/// One room's reverb: six damped feedback combs and three all-passes a channel, the right channel's
 /// lines a little longer than the left's for width. Fed a mono send, it adds its wet stereo to the mix.
 /// Its buffers are made once; processing allocates nothing.
 /// </summary>
 public sealed class Reverb
 {
-    static readonly int[] s_combTuning = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
-    static readonly int[] s_allPassTuning = { 556, 441, 341, 225 };
+    static readonly int[] s_combTuning = { 1116, 1277, 1356, 1422, 1557, 1617 };
+    static readonly int[] s_allPassTuning = { 556, 341, 225 };
     const int StereoSpread = 23;
+    const int Combs = 6, AllPasses = 3;
 
-    readonly float[][] m_combs = new float[16][];
-    readonly int[] m_combAt = new int[16];
-    readonly float[] m_combLow = new float[16];
-    readonly float[][] m_allPasses = new float[8][];
-    readonly int[] m_allPassAt = new int[8];
+    readonly float[][] m_combs = new float[2 * Combs][];
+    readonly int[] m_combAt = new int[2 * Combs];
+    readonly float[] m_combLow = new float[2 * Combs];
+    readonly float[][] m_allPasses = new float[2 * AllPasses][];
+    readonly int[] m_allPassAt = new int[2 * AllPasses];
     readonly float m_feedback, m_damp, m_wet;
     int m_quietFrames;
 
@@ -23,15 +24,15 @@ public sealed class Reverb
     {
         // The classic tuning is for 44.1 kHz; the lines are stretched to the mixer's rate and the room's size.
         float scale = AudioClip.SampleRate / 44100f * (0.6f + 0.8f * size);
-        for (int c = 0; c < 8; c++)
+        for (int c = 0; c < Combs; c++)
         {
             m_combs[c] = new float[(int)(s_combTuning[c] * scale)];
-            m_combs[c + 8] = new float[(int)((s_combTuning[c] + StereoSpread) * scale)];
+            m_combs[c + Combs] = new float[(int)((s_combTuning[c] + StereoSpread) * scale)];
         }
-        for (int a = 0; a < 4; a++)
+        for (int a = 0; a < AllPasses; a++)
         {
             m_allPasses[a] = new float[(int)(s_allPassTuning[a] * scale)];
-            m_allPasses[a + 4] = new float[(int)((s_allPassTuning[a] + StereoSpread) * scale)];
+            m_allPasses[a + AllPasses] = new float[(int)((s_allPassTuning[a] + StereoSpread) * scale)];
         }
         m_feedback = 0.7f + 0.28f * size;
         m_damp = damp;
@@ -50,6 +51,13 @@ public sealed class Reverb
         _ => throw new ArgumentOutOfRangeException(nameof(preset), "A dry voice has no reverb."),
     };
 
+    /// <summary>The longest block processed at once; longer ones are taken in parts.</summary>
+    const int MaxBlock = 1024;
+
+    readonly float[] m_input = new float[MaxBlock];
+    readonly float[] m_wetLeft = new float[MaxBlock];
+    readonly float[] m_wetRight = new float[MaxBlock];
+
     /// <summary>Adds the room's answer to <paramref name="send"/> (mono, <paramref name="frames"/> long) into interleaved stereo.</summary>
     public void Process(ReadOnlySpan<float> send, Span<float> stereo, int frames, bool hadInput)
     {
@@ -57,48 +65,68 @@ public sealed class Reverb
         else if (m_quietFrames >= TailFrames) return;
         else m_quietFrames += frames;
 
-        float feedback = m_feedback, damp = m_damp, keep = 1f - m_damp, wet = m_wet;
-        for (int i = 0; i < frames; i++)
+        for (int from = 0; from < frames; from += MaxBlock)
         {
-            float input = send[i] * 0.015f;
-            float l = 0, r = 0;
-            for (int c = 0; c < 8; c++)
+            int n = Math.Min(MaxBlock, frames - from);
+            var input = m_input.AsSpan(0, n);
+            // The faintest constant keeps the lines' dying tails out of the numbers too small to compute quickly.
+            for (int i = 0; i < n; i++) input[i] = send[from + i] * 0.015f + 1e-20f;
+            var left = m_wetLeft.AsSpan(0, n);
+            var right = m_wetRight.AsSpan(0, n);
+            left.Clear();
+            right.Clear();
+            // Each line runs over the whole block in turn, its state kept close at hand.
+            for (int c = 0; c < Combs; c++)
             {
-                l += Comb(c, input, feedback, damp, keep);
-                r += Comb(c + 8, input, feedback, damp, keep);
+                Comb(c, input, left);
+                Comb(c + Combs, input, right);
             }
-            for (int a = 0; a < 4; a++)
+            for (int a = 0; a < AllPasses; a++)
             {
-                l = AllPass(a, l);
-                r = AllPass(a + 4, r);
+                AllPass(a, left);
+                AllPass(a + AllPasses, right);
             }
-            stereo[2 * i] += l * wet;
-            stereo[2 * i + 1] += r * wet;
+            float wet = m_wet * (8f / Combs);
+            var output = stereo.Slice(from * 2, n * 2);
+            for (int i = 0; i < n; i++)
+            {
+                output[2 * i] += left[i] * wet;
+                output[2 * i + 1] += right[i] * wet;
+            }
         }
     }
 
-    float Comb(int c, float input, float feedback, float damp, float keep)
+    void Comb(int c, ReadOnlySpan<float> input, Span<float> output)
     {
         var line = m_combs[c];
-        int at = m_combAt[c];
-        float output = line[at];
-        float low = output * keep + m_combLow[c] * damp;
-        if (MathF.Abs(low) < 1e-15f) low = 0f;
-        m_combLow[c] = low;
-        line[at] = input + low * feedback;
-        m_combAt[c] = at + 1 == line.Length ? 0 : at + 1;
-        return output;
+        int at = m_combAt[c], length = line.Length;
+        float low = m_combLow[c], feedback = m_feedback, damp = m_damp, keep = 1f - m_damp;
+        for (int i = 0; i < input.Length; i++)
+        {
+            float o = line[at];
+            low = o * keep + low * damp;
+            line[at] = input[i] + low * feedback;
+            if (++at == length) at = 0;
+            output[i] += o;
+        }
+        // A dying tail is let fall to nothing rather than linger in numbers too small to matter.
+        m_combLow[c] = MathF.Abs(low) < 1e-15f ? 0f : low;
+        m_combAt[c] = at;
     }
 
-    float AllPass(int a, float input)
+    void AllPass(int a, Span<float> signal)
     {
         var line = m_allPasses[a];
-        int at = m_allPassAt[a];
-        float buffered = line[at];
-        if (MathF.Abs(buffered) < 1e-15f) buffered = 0f;
-        line[at] = input + buffered * 0.5f;
-        m_allPassAt[a] = at + 1 == line.Length ? 0 : at + 1;
-        return buffered - input;
+        int at = m_allPassAt[a], length = line.Length;
+        for (int i = 0; i < signal.Length; i++)
+        {
+            float buffered = line[at];
+            float x = signal[i];
+            line[at] = x + buffered * 0.5f;
+            if (++at == length) at = 0;
+            signal[i] = buffered - x;
+        }
+        m_allPassAt[a] = at;
     }
 
     public void Clear()

@@ -22,6 +22,9 @@ public sealed class SoftLimiter
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float l = stereo[i], r = stereo[i + 1];
+            // Far below anything heard (−200 dBFS) is silence exactly: a silenced group gives true zeros.
+            if (MathF.Abs(l) < 1e-10f) stereo[i] = l = 0f;
+            if (MathF.Abs(r) < 1e-10f) stereo[i + 1] = r = 0f;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             env = peak > env ? peak : env * release + peak * (1f - release);
             if (env < peak) env = peak;

@@ -272,7 +272,12 @@ public sealed class SynthBuffer
         var output = new float[frames * Channels];
         for (int i = 0; i < frames; i++)
             for (int ch = 0; ch < Channels; ch++)
-                output[i * Channels + ch] = Bend(channels[ch][i] * gain);
+            {
+                // Tails that have died away to nothing are made exactly nothing: numbers that small
+                // (denormals) make every sum the mixer does with them many times slower.
+                float v = Bend(channels[ch][i] * gain);
+                output[i * Channels + ch] = MathF.Abs(v) < 1e-12f ? 0f : v;
+            }
         return output;
     }
 
