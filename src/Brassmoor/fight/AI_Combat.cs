@@ -926,7 +926,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         if (sound.Length == 0) return;
         LastAttackSound = sound;
-        Game.Services.Audio.PlayEffect(sound);
+        Game.Services.Audio.PlayEffectAt(sound, SceneObject?.Position ?? Vector3.Zero, ReverbPreset.Canyon);
     }
 
     /// <summary>Shuffles the list in place and gives its first sound (looks only, never an outcome).</summary>

@@ -12,6 +12,9 @@ public interface IAudio
     /// <summary>Plays a clip by name on "Master/Effects", heard alike everywhere.</summary>
     void PlayEffect(string clip, float volume = 1f, float pitch = 1f);
 
+    /// <summary>Plays a clip by name on "Master/Effects" from a place in the world (a shot, a step), in a room.</summary>
+    void PlayEffectAt(string clip, Vector3 position, ReverbPreset room = ReverbPreset.None, float volume = 1f);
+
     /// <summary>Plays a clip by name as the one looping tune on "Master/Music" (the fight's tunes).</summary>
     void PlayMusic(string clip);
 

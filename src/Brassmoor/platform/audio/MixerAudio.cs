@@ -68,6 +68,19 @@ public class MixerAudio : IAudio
         if (found != null) Mixer.Play(VoiceRequest.Flat(found, Mixer.EffectsGroup, volume, pitch));
     }
 
+    public void PlayEffectAt(string clip, Vector3 position, ReverbPreset room = ReverbPreset.None, float volume = 1f)
+    {
+        Record(clip);
+        var found = Find(clip);
+        if (found == null) return;
+        var request = VoiceRequest.Flat(found, Mixer.EffectsGroup, volume);
+        request.SpatialBlend = 1f;
+        request.Position = position;
+        request.Reverb = room;
+        request.MaxDistance = 40f;   // a fight's field: a far shot is faint, never gone
+        Mixer.Play(request);
+    }
+
     /// <summary>An empty name stops the tune.</summary>
     public void PlayMusic(string clip)
     {
