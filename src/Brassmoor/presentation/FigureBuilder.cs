@@ -65,12 +65,18 @@ public static class FigureBuilder
     // ---- Cowboys ----
 
     /// <summary>Dresses a cowboy's object from its resolved looks and equipment; returns the new figure.</summary>
-    public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy) =>
-        BuildCowboy(owner, cowboy.CachedBodyMesh, cowboy.CachedSkinMaterial, cowboy.CachedHair, cowboy.CachedClothingMaterials,
-            cowboy.CachedEquippedHat, cowboy.CachedEquippedWeapon);
+    public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy)
+    {
+        // The record's looks by the model's rules; what the content does not know is dressed by its default look.
+        var look = CowboyLook.Resolve(Manager_Persistance.Instance, cowboy.CurrentSetup, cowboy.CachedEquippedWeapon, cowboy.CachedEquippedHat,
+            fightPhase: true, poser: false);
+        look.TellUnknown(cowboy.Game, "A cowboy");
+        return BuildCowboy(owner, look.Body, look.Skin, look.Hair, look.Clothing, look.HatPiece != null ? cowboy.CachedEquippedHat : null,
+            cowboy.CachedEquippedWeapon, hairless: look.Hair == null);
+    }
 
     public static SceneObject BuildCowboy(SceneObject owner, Scriptable_Cosmetic? bodyMesh, Scriptable_Cosmetic? skinMaterial,
-        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon)
+        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon, bool hairless = false)
     {
         var figure = Fresh(owner);
         var body = bodyMesh?.BodyMeshReference ?? s_defaultBody;
@@ -148,7 +154,7 @@ public static class FigureBuilder
         foreach (float side in new[] { -1f, 1f })
             Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
         Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
-        DressHair(head, hair, hy, headD, hz);
+        if (!hairless) DressHair(head, hair, hy, headD, hz);
 
         if (hat != null) DressHat(head, hat, hy, headD, hz);
         if (weapon != null)
