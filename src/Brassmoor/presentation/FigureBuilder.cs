@@ -68,11 +68,16 @@ public static class FigureBuilder
     public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy)
     {
         // The record's looks by the model's rules; what the content does not know is dressed by its default look.
+        // Outside a fight the hands carry no weapon. The camp's and the saloon's figures only pose (and are
+        // hidden in a fight); every other cowboy is made for a fight and lives only in its phase. (A game
+        // without a fight manager has no fights.)
+        bool poser = owner.GetComponent<AI_Combat>()?.IsDisplayCowboy == true;
+        bool fightPhase = !poser || (Manager_Fight.InstanceOrNull?.FightPhase() ?? false);
         var look = CowboyLook.Resolve(Manager_Persistance.Instance, cowboy.CurrentSetup, cowboy.CachedEquippedWeapon, cowboy.CachedEquippedHat,
-            fightPhase: true, poser: false);
+            fightPhase, poser);
         look.TellUnknown(cowboy.Game, "A cowboy");
         return BuildCowboy(owner, look.Body, look.Skin, look.Hair, look.Clothing, look.HatPiece != null ? cowboy.CachedEquippedHat : null,
-            cowboy.CachedEquippedWeapon, hairless: look.Hair == null);
+            look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null, hairless: look.Hair == null);
     }
 
     public static SceneObject BuildCowboy(SceneObject owner, Scriptable_Cosmetic? bodyMesh, Scriptable_Cosmetic? skinMaterial,

@@ -121,6 +121,24 @@ public sealed class CowboyLookTests
         Assert.Contains(Descendants(cowboy.Figure!), o => o.Name.StartsWith("Hair") || o.Name is "Ponytail" or "Bun" or "Braid" or "Curl");
     }
 
+    [Fact]
+    public void ADisplayFigureCarriesNoWeaponEvenWithOneEquippedAndShowsItsHatAtOnce()
+    {
+        new TestGame();
+        var offer = Manager_Saloon.Instance.CowboysForHire[0];
+        var record = Manager_Saloon.Instance.GetRandomCowboySetup();
+        record.ID_EquippedWeapon = Manager_Persistance.Instance.AllWeapons[0].ID;
+        record.ID_EquippedHat = "";
+        offer.SetupCharacter(record);
+        Assert.NotNull(offer.CachedEquippedWeapon);
+        Assert.DoesNotContain(Descendants(offer.Figure!), o => o.Name == "Weapon");
+        Assert.DoesNotContain(Descendants(offer.Figure!), o => o.Name.StartsWith("Hat"));
+
+        record.ID_EquippedHat = Manager_Persistance.Instance.AllHats[0].ID;
+        offer.UpdateSetup(record);
+        Assert.Contains(Descendants(offer.Figure!), o => o.Name.StartsWith("Hat"));
+    }
+
     static IEnumerable<SceneObject> Descendants(SceneObject o)
     {
         foreach (var c in o.Children)
