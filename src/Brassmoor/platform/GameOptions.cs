@@ -29,6 +29,9 @@ public sealed class GameOptions
           --bandits N             the number of computer cowboys for --simulate-fight (1 to 40):
                                   the bandits of a wilderness fight, the rival gang of a pvp fight
           --export-sounds DIR     write every sound of the game into DIR as WAV files, then exit
+          --appearance-gallery FILE
+                                  draw every body, eye set, hair, hat, weapon and horse coat into
+                                  one PNG (needs a display), then exit
           --help                  show this text
         """;
 
@@ -49,6 +52,9 @@ public sealed class GameOptions
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The picture to draw every look of the content into (then the program ends).</summary>
+    public string? AppearanceGalleryFile { get; private set; }
 
     /// <summary>The folder to write every sound into, as WAV files (then the program ends).</summary>
     public string? ExportSoundsDir { get; private set; }
@@ -154,6 +160,10 @@ public sealed class GameOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bandits) || bandits < 1 || bandits > MaxBandits)
                     { error = $"--bandits needs a whole number from 1 to {MaxBandits}"; return null; }
                     o.Bandits = bandits;
+                    break;
+                case "--appearance-gallery":
+                    o.AppearanceGalleryFile = Value();
+                    if (string.IsNullOrEmpty(o.AppearanceGalleryFile)) { error = "--appearance-gallery needs a file name"; return null; }
                     break;
                 case "--export-sounds":
                     o.ExportSoundsDir = Value();

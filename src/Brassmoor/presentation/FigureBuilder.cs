@@ -77,11 +77,11 @@ public static class FigureBuilder
             fightPhase, poser);
         look.TellUnknown(cowboy.Game, "A cowboy");
         return BuildCowboy(owner, look.Body, look.Skin, look.Hair, look.Clothing, look.HatPiece != null ? cowboy.CachedEquippedHat : null,
-            look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null, hairless: look.Hair == null);
+            look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null, hairless: look.Hair == null, eyes: look.Eyes);
     }
 
     public static SceneObject BuildCowboy(SceneObject owner, Scriptable_Cosmetic? bodyMesh, Scriptable_Cosmetic? skinMaterial,
-        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon, bool hairless = false)
+        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon, bool hairless = false, Scriptable_Cosmetic? eyes = null)
     {
         var figure = Fresh(owner);
         var body = bodyMesh?.BodyMeshReference ?? s_defaultBody;
@@ -156,8 +156,10 @@ public static class FigureBuilder
         float hy = headY - neck.Y, hz = face - neck.Z;
         Part(head, "Head", ShapeKind.Sphere, new Vector3(0, hy, hz), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
         Part(head, "Nose", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f), skin.Secondary);
-        foreach (float side in new[] { -1f, 1f })
-            Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
+        if (eyes?.MaterialReference is { } eyeSet) DressEyes(head, eyeSet, hy, headD, hz);
+        else
+            foreach (float side in new[] { -1f, 1f })
+                Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
         Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
         if (!hairless) DressHair(head, hair, hy, headD, hz);
 
@@ -209,6 +211,22 @@ public static class FigureBuilder
                     Part(figure, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, torsoY + 0.03f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent);
                 Part(figure, "Badge", ShapeKind.Cylinder, new Vector3(sw * 0.22f, torsoTop - torsoH * 0.25f, depth / 2 + 0.035f), new Vector3(0.1f, 0.02f, 0.1f), Palette.Brass, tiltX: MathF.PI / 2);
                 break;
+        }
+    }
+
+    /// <summary>The eyes of the body's shape: whites, the iris in its colour, and the set's style (narrow, heavy lids, lashes).</summary>
+    static void DressEyes(SceneObject head, MaterialSettings eyes, float hy, float headD, float hz)
+    {
+        float squash = eyes.Style switch { "Narrow" => 0.55f, "Heavy" => 0.7f, _ => 1f };
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.42f);
+            Part(head, "Eye", ShapeKind.Sphere, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
+            Part(head, "Iris", ShapeKind.Sphere, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
+            if (eyes.Style == "Heavy")
+                Part(head, "Lid", ShapeKind.Box, at + new Vector3(0, headD * 0.05f, headD * 0.02f), new Vector3(headD * 0.17f, headD * 0.04f, headD * 0.06f), eyes.Accent);
+            if (eyes.Style == "Lashes")
+                Part(head, "Lashes", ShapeKind.Box, at + new Vector3(side * headD * 0.04f, headD * 0.07f, headD * 0.02f), new Vector3(headD * 0.14f, headD * 0.02f, headD * 0.04f), eyes.Accent, tiltZ: side * 0.3f);
         }
     }
 

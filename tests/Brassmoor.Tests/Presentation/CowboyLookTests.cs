@@ -148,3 +148,24 @@ public sealed class CowboyLookTests
         }
     }
 }
+
+public sealed class AppearanceGalleryTests
+{
+    [Fact]
+    public void TheGalleryStandsEveryBodyHairHatWeaponFamilyAndHorseCoat()
+    {
+        var game = new Game(GameServices.InMemory(), 1);
+        game.MakeCurrent();
+        var content = ContentLoader.Load(game.Services.ContentFolder);
+        int figures = AppearanceGallery.Build(game, content);
+        int expected = 18 + content.Appearance.Hairs.Count + content.AllHats.Select(h => h.Name).Distinct().Count()
+            + content.AllWeapons.Select(w => w.WeaponType).Distinct().Count() + content.Appearance.HorseSkins.Count;
+        Assert.Equal(expected, figures);
+        // Each stands a figure, and every body wears its shape's eyes.
+        var stage = game.Scene.Root.FindChild("AppearanceGallery")!;
+        Assert.All(stage.Children.Where(c => c.Name.StartsWith("Gallery") && c.Name != "GalleryGround"), spot => Assert.NotEmpty(spot.Children));
+        Assert.Equal(18 * 2, stage.Children.Where(c => c.Name.StartsWith("Gallery0_")).Sum(c => Count(c, "Iris")));
+    }
+
+    static int Count(SceneObject o, string name) => (o.Name == name ? 1 : 0) + o.Children.Sum(c => Count(c, name));
+}
