@@ -46,6 +46,8 @@ public static class Program
         }
 
         if (options.ExportSoundsDir != null) return ExportSounds(options.ExportSoundsDir, stdout, stderr);
+        if (options.MakeIconDir != null)
+            return IconPicture.Run(options.MakeIconDir, new GameLog(new LogOutput(stdout, options.Verbose)), stdout, stderr);
         if (options.AppearanceGalleryFile != null)
             return GalleryPicture.Run(options.AppearanceGalleryFile, new GameLog(new LogOutput(stdout, options.Verbose)), stdout, stderr);
 
