@@ -468,6 +468,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             Fire();
             // A weapon authored with no reload would otherwise fire every frame.
             m_shootTimer = MathF.Max(ReloadTime(), MinimumReloadTime);
+            if (ReloadSounds.For(m_cachedEquippedWeapon.WeaponType) is { } reload)
+                Game.Services.Audio.PlayEffectAt(reload, SceneObject?.Position ?? Vector3.Zero, volume: 0.45f);
         }
     }
 
