@@ -248,6 +248,49 @@ public sealed class MixerTests
         Assert.Equal(Once(), Once());
     }
 
+    [Fact]
+    public async Task TheGameThreadAndTheMixingThreadShareTheMixerSafely()
+    {
+        var mixer = new Mixer();
+        var clip = Tone(0.2f, 0.05f);
+        using var stop = new CancellationTokenSource();
+        var buffer = new float[2 * 256];
+        long rendered = 0;
+        var mixing = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                mixer.Render(buffer);
+                Interlocked.Increment(ref rendered);
+            }
+        });
+        mixing.Start();
+        var started = new List<VoiceHandle>();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        for (int i = 0; started.Count < 1000 && DateTime.UtcNow < until; i++)
+        {
+            var v = mixer.Play(VoiceRequest.Flat(clip, Mixer.EffectsGroup, 0.5f));
+            if (v.IsNone)
+            {
+                // Every voice busy: the sound is dropped, as the game's would be; try again later.
+                Thread.Yield();
+                continue;
+            }
+            started.Add(v);
+            if (i % 3 == 0) mixer.Stop(v);
+            mixer.SetVolume(v, 0.3f);
+        }
+        // Every voice ends in time; nothing the game asked for is lost or stuck.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (mixer.VoicesInUse > 0 && DateTime.UtcNow < deadline) await Task.Delay(1);
+        stop.Cancel();
+        mixing.Join();
+        Assert.Equal(0, mixer.VoicesInUse);
+        Assert.Equal(1000, started.Count);
+        Assert.All(started, v => Assert.False(mixer.IsPlaying(v)));
+        Assert.True(Interlocked.Read(ref rendered) > 0);
+    }
+
     /// <summary>A shot-like burst: loud noise falling away over a fifth of a second.</summary>
     static AudioClip Burst(float peak)
     {
