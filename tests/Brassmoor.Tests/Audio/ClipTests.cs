@@ -18,7 +18,7 @@ public sealed class ClipTests
         SoundKind.Foley => (0.2f, 3.5f, -34f, -14f),
         SoundKind.Voice => (0.3f, 2f, -28f, -12f),
         SoundKind.Stinger => (1f, 3.5f, -34f, -14f),
-        SoundKind.Loop => (15f, 40f, -21f, -16f),
+        SoundKind.Loop => (15f, 40f, -24f, -18f),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

@@ -8,7 +8,7 @@ namespace Brassmoor.Presentation;
 public static class MusicRecipes
 {
     /// <summary>Every tune sits at the same loudness (RMS), so moving between places never jumps.</summary>
-    public const float LoopLevel = 0.12f;
+    public const float LoopLevel = 0.085f;
 
     /// <summary>A chord: its root's note number and whether it is minor or has a seventh.</summary>
     public readonly record struct Chord(int Root, bool Minor = false, bool Seventh = false);
@@ -83,7 +83,7 @@ public static class MusicRecipes
                 float amp = (down ? 0.8f : 0.5f) * tune.Drive;
                 if (tune.BeatsPerBar == 3 && k > 0) InterfaceRecipes.Strum(b, at, notes[1..], amp, 0.01f, -0.35f, sustain: 1.0f);
                 else if (tune.BeatsPerBar == 3) b.Pluck(at, N(notes[0]), 0.5f, 0.3f, 1.2f, -0.35f);
-                else InterfaceRecipes.Strum(b, at, k % 2 == 0 ? notes : notes[2..], amp, 0.012f, -0.35f, sustain: 1.1f, brightness: 0.5f);
+                else InterfaceRecipes.Strum(b, at, k % 2 == 0 ? notes : notes[2..], amp, 0.012f, -0.35f, sustain: 1.1f, brightness: 0.35f);
                 if (tune.Gallop)
                     InterfaceRecipes.Strum(b, at + beat * 0.5f, notes[2..], amp * 0.45f, 0.006f, -0.35f, sustain: 0.25f, brightness: 0.3f);
 
