@@ -26,6 +26,18 @@ public static class SoundBank
     public static AudioClip Get(string name) =>
         Find(name) ?? throw new KeyNotFoundException($"The game has no sound called '{name}'.");
 
+    static Task? s_making;
+    static readonly object s_makingLock = new();
+
+    /// <summary>
+    /// Starts making every clip on worker threads and returns at once (the splash load): the loading
+    /// screen never stalls on the band. A clip asked for before its turn is made there and then.
+    /// </summary>
+    public static Task StartMaking()
+    {
+        lock (s_makingLock) return s_making ??= Task.Run(MakeAll);
+    }
+
     /// <summary>Makes every clip not made yet, on as many threads as the machine has.</summary>
     public static void MakeAll() => Parallel.ForEach(s_recipes.Value, r => _ = r.Clip.Samples);
 
