@@ -48,7 +48,7 @@ public static class AppearanceGallery
                 FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, h, null, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
             content.AllWeapons.GroupBy(w => w.WeaponType).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
                 FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
-            catalogue.HorseSkins.Select(s => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s))).ToList(),
+            catalogue.HorseSkins.Select((s, i) => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s, ridden: i % 2 == 1))).ToList(),
         };
 
         float widest = 0;

@@ -28,6 +28,7 @@ public static class FigureBuilder
     static readonly Rgba Steel = Rgba.Hex("#8E99A4");
     static readonly Rgba Boot = Rgba.Hex("#3A2618");
     static readonly Rgba Hoof = Rgba.Hex("#2A211B");
+    static readonly Rgba SaddleBlanket = Rgba.Hex("#8E3B2E");
     static readonly Rgba DynamiteRed = Rgba.Hex("#C0392B");
     static readonly Rgba Spark = Rgba.Hex("#FFD447");
 
@@ -343,9 +344,11 @@ public static class FigureBuilder
     // ---- Horses ----
 
     /// <summary>Dresses a horse's object in its coat; returns the new figure.</summary>
-    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse) => BuildHorse(owner, horse.CachedSkinMaterial);
+    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse) =>
+        // A horse carried under a cowboy's object is ridden, and wears a saddle.
+        BuildHorse(owner, horse.CachedSkinMaterial, ridden: owner.Parent?.GetComponent<AI_Character>() != null);
 
-    public static SceneObject BuildHorse(SceneObject owner, Scriptable_Cosmetic? skinMaterial)
+    public static SceneObject BuildHorse(SceneObject owner, Scriptable_Cosmetic? skinMaterial, bool ridden = false)
     {
         var figure = Fresh(owner);
         var coat = skinMaterial?.MaterialReference ?? s_defaultCoat;
@@ -373,6 +376,17 @@ public static class FigureBuilder
             Part(figure, "Eye", ShapeKind.Sphere, new Vector3(x * 1.7f, 1.95f, 1.32f), new Vector3(0.05f), Palette.Ink);
         }
         Part(figure, "Tail", ShapeKind.Capsule, new Vector3(0, 1.05f, -1.15f), new Vector3(0.13f, 0.75f, 0.13f), mane, tiltX: -0.5f);
+        if (ridden)
+        {
+            Part(figure, "SaddleBlanket", ShapeKind.Box, new Vector3(0, 1.56f, -0.05f), new Vector3(0.78f, 0.05f, 0.7f), SaddleBlanket);
+            Part(figure, "Saddle", ShapeKind.Box, new Vector3(0, 1.62f, -0.05f), new Vector3(0.46f, 0.1f, 0.52f), Palette.DarkWood);
+            Part(figure, "SaddleHorn", ShapeKind.Cylinder, new Vector3(0, 1.72f, 0.18f), new Vector3(0.06f, 0.12f, 0.06f), Palette.DarkWood);
+            foreach (float x in new[] { -0.36f, 0.36f })
+            {
+                Part(figure, "StirrupStrap", ShapeKind.Box, new Vector3(x, 1.3f, -0.02f), new Vector3(0.03f, 0.5f, 0.05f), Palette.DarkWood);
+                Part(figure, "Stirrup", ShapeKind.Box, new Vector3(x, 1.04f, -0.02f), new Vector3(0.08f, 0.03f, 0.12f), Palette.Brass);
+            }
+        }
 
         switch (coat.Style)
         {

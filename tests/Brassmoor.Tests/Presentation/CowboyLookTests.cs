@@ -169,3 +169,19 @@ public sealed class AppearanceGalleryTests
 
     static int Count(SceneObject o, string name) => (o.Name == name ? 1 : 0) + o.Children.Sum(c => Count(c, name));
 }
+
+public sealed class HorseLookTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHorseWearsASaddleOnlyWhenRidden(bool ridden)
+    {
+        var game = new Game(GameServices.InMemory(), 1);
+        game.MakeCurrent();
+        var owner = game.Scene.Create("Horse");
+        var figure = FigureBuilder.BuildHorse(owner, null, ridden);
+        Assert.Equal(ridden, figure.Children.Any(c => c.Name == "Saddle"));
+        Assert.Equal(4, figure.Children.Count(c => c.Name == "Leg"));
+    }
+}
