@@ -1,4 +1,5 @@
 using Brassmoor.Fight;
+using Brassmoor.Screens;
 using Raylib_cs;
 
 namespace Brassmoor.Desktop;
@@ -20,6 +21,8 @@ internal sealed class DesktopWindow : IDisposable
     readonly WorldTarget m_worldTarget = new();
     int m_appliedFrameRate = 60;
     bool m_appliedVerticalSync;
+    bool m_appliedFullscreen;
+    IPreferences? m_preferences;
 
     DesktopWindow(GameOptions options, GameLog log)
     {
@@ -79,6 +82,8 @@ internal sealed class DesktopWindow : IDisposable
         // A drive script plays the game through its own pointer; the real mouse is left out.
         var scripted = m_options.DriveFile != null ? new ScriptedInput() : null;
         var services = Program.Services(m_options, dataDir, log, (IInput?)scripted ?? m_input, m_audio, m_fonts, m_display, headless: false);
+        m_preferences = services.Preferences;
+        RestoreWindowPlace(services.Preferences);
         var host = m_host = new GameHost(services, seed, hubOptions);
         var game = host.Game;
         var driver = scripted != null ? GameDriver.FromFile(game, scripted, m_options.DriveFile!, Screenshot) : null;
@@ -109,6 +114,7 @@ internal sealed class DesktopWindow : IDisposable
             stderr.WriteLine("Brassmoor: " + shotError);
             code = 1;
         }
+        KeepWindowPlace();
         SaveBeforeExit(host, stderr);
         if (driver != null)
         {
@@ -231,7 +237,7 @@ internal sealed class DesktopWindow : IDisposable
     /// </summary>
     (QualityLevel Quality, float Scale) ApplyOptions()
     {
-        if (Brassmoor.Screens.Manager_Options.InstanceOrNull is not { } options) return (QualityLevel.High, 1f);
+        if (Manager_Options.InstanceOrNull is not { } options) return (QualityLevel.High, 1f);
         if (options.TargetFrameRate != m_appliedFrameRate)
         {
             m_appliedFrameRate = options.TargetFrameRate;
@@ -243,7 +249,41 @@ internal sealed class DesktopWindow : IDisposable
             if (m_appliedVerticalSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+        if (options.Fullscreen != m_appliedFullscreen)
+        {
+            // The windowed size and place are kept first, to come back to.
+            if (!m_appliedFullscreen) KeepWindowPlace();
+            m_appliedFullscreen = options.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
         return (QualityLevel.Of(options.GraphicQuality), options.RenderScale);
+    }
+
+    /// <summary>The window's size and place as the last run left them, unless --size asks for another; within the monitor.</summary>
+    void RestoreWindowPlace(IPreferences prefs)
+    {
+        if (m_options.SizeGiven || !prefs.HasKey(Manager_Options.m_windowWidthSaveString())) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxWidth = Math.Max(GameOptions.MinWidth, Raylib.GetMonitorWidth(monitor));
+        int maxHeight = Math.Max(GameOptions.MinHeight, Raylib.GetMonitorHeight(monitor));
+        int width = Math.Clamp(prefs.GetInt(Manager_Options.m_windowWidthSaveString()), GameOptions.MinWidth, maxWidth);
+        int height = Math.Clamp(prefs.GetInt(Manager_Options.m_windowHeightSaveString()), GameOptions.MinHeight, maxHeight);
+        Raylib.SetWindowSize(width, height);
+        if (!prefs.HasKey(Manager_Options.m_windowXSaveString())) return;
+        int x = Math.Clamp(prefs.GetInt(Manager_Options.m_windowXSaveString()), 0, Math.Max(0, maxWidth - width));
+        int y = Math.Clamp(prefs.GetInt(Manager_Options.m_windowYSaveString()), 0, Math.Max(0, maxHeight - height));
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>Keeps the windowed size and place for the next run (a full-screen window keeps the ones from before).</summary>
+    void KeepWindowPlace()
+    {
+        if (m_preferences is not { } prefs || m_appliedFullscreen || m_options.SizeGiven) return;
+        var at = Raylib.GetWindowPosition();
+        prefs.SetInt(Manager_Options.m_windowWidthSaveString(), Raylib.GetScreenWidth());
+        prefs.SetInt(Manager_Options.m_windowHeightSaveString(), Raylib.GetScreenHeight());
+        prefs.SetInt(Manager_Options.m_windowXSaveString(), (int)at.X);
+        prefs.SetInt(Manager_Options.m_windowYSaveString(), (int)at.Y);
     }
 
     /// <summary>Saves the game as it stands now (drawn afresh, so the picture is exactly this frame).</summary>

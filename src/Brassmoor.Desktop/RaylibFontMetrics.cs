@@ -39,7 +39,7 @@ internal sealed class RaylibFontMetrics : IFontMetrics, IDisposable
     }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => m_display.Height <= 0 ? 1f : m_display.Height / UiRoot.CanvasHeight;
+    public float Scale => m_display.CanvasScale;
 
     public static Style StyleOf(FontFace face) => face == FontFace.Title ? Style.Title : Style.Body;
 

@@ -43,6 +43,7 @@ internal sealed class RaylibInput : IInput
         Key.Home => [KeyboardKey.Home],
         Key.End => [KeyboardKey.End],
         Key.Space => [KeyboardKey.Space],
+        Key.F11 => [KeyboardKey.F11],
         Key.F12 => [KeyboardKey.F12],
         _ => [],
     };

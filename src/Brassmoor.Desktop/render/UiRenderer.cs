@@ -87,12 +87,48 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(Game game, double time)
     {
-        m_scale = game.Ui.Scale;
         m_time = time;
         if (m_fits.Count > 4000) m_fits.Clear();
         m_clips.Clear();
         foreach (var canvas in game.Ui.Canvases.ToArray())
-            if (canvas.ActiveSelf) DrawWidget(canvas, Xf.Identity);
+            if (canvas.ActiveSelf)
+            {
+                m_scale = canvas.LaidOutScale > 0 ? canvas.LaidOutScale : game.Ui.Scale;
+                DrawWidget(canvas, Xf.Identity);
+            }
+        if (game.Ui.ShownTooltip is { } tip) DrawTooltip(tip.Text, tip.Pointer, game.Ui.Scale);
+    }
+
+    /// <summary>
+    /// A small parchment card below and right of the pointer, over everything, its text wrapped to at most
+    /// a third of the window; moved to stay inside the window.
+    /// </summary>
+    void DrawTooltip(string text, Vector2 pointer, float u)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        float px = MathF.Round(17 * u), pad = 10 * u, maxWidth = Math.Max(160 * u, width / 3f);
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && m_fonts.MeasurePixels(longer, px, Style.Body) > maxWidth - 2 * pad) { lines.Add(line); line = word; }
+                else line = longer;
+            }
+            lines.Add(line);
+        }
+        float textWidth = lines.Max(l => m_fonts.MeasurePixels(l, px, Style.Body));
+        float lineHeight = px * 1.25f;
+        var box = new Rectangle(pointer.X + 14 * u, pointer.Y + 22 * u, textWidth + 2 * pad, lines.Count * lineHeight + 2 * pad - (lineHeight - px));
+        if (box.X + box.Width > width - 4) box.X = Math.Max(4, pointer.X - box.Width - 8 * u);
+        if (box.Y + box.Height > height - 4) box.Y = Math.Max(4, pointer.Y - box.Height - 8 * u);
+        Rounded(Moved(box, 0, 3 * u), 5 * u, new Color(0, 0, 0, 80));
+        Rounded(box, 5 * u, DarkWood);
+        Rounded(Inset(box, Math.Max(1, 2 * u)), 4 * u, Parchment);
+        for (int i = 0; i < lines.Count; i++)
+            m_fonts.Draw(lines[i], new Vector2(box.X + pad, box.Y + pad + i * lineHeight), px, Style.Body, Ink);
     }
 
     // ---- The tree ----
@@ -275,13 +311,14 @@ internal sealed class UiRenderer : IDisposable
             DrawText(b.Text, b.FontSize, 10, true, Style.Bold, textArea, TextAlign.Center, LockedText, alpha, u, shadow: false);
             return;
         }
-        float press = b.Pressed ? 3 * u : 0;
-        if (!b.Pressed) Rounded(Moved(r, 0, 4 * u), radius, Fade(new Color(0, 0, 0, 100), alpha));
+        bool down = b.Pressed || b.Selected;
+        float press = down ? 3 * u : 0;
+        if (!down) Rounded(Moved(r, 0, 4 * u), radius, Fade(new Color(0, 0, 0, 100), alpha));
         var plankRect = Moved(r, 0, press);
         Rounded(plankRect, radius, Fade(BrassDark, alpha));
         Rounded(Inset(plankRect, Math.Max(1, u)), radius * 0.9f, Fade(Brass, alpha));
         var plank = Inset(plankRect, 3 * u);
-        var wood = b.Pressed ? PlankPressed : b.Hovered ? PlankHover : Plank;
+        var wood = down ? PlankPressed : b.Hovered ? PlankHover : Plank;
         // The button's own colour tints the wood (a tab row's chosen plank).
         var tint = b.Color;
         wood = new Color((byte)(wood.R * tint.R / 255), (byte)(wood.G * tint.G / 255), (byte)(wood.B * tint.B / 255), (byte)(wood.A * tint.A / 255));

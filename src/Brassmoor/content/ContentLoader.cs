@@ -47,6 +47,8 @@ public sealed class ContentLoader
         yield return ("Tailoring the clothes", ReadCosmetics);
         yield return ("Filing the ledger", ReadRegistry);
         yield return ("Calling the sheriff", ReadCombatSetups);
+        yield return ("Writing the story", ReadDialogue);
+        yield return ("Pinning up the posters", () => m_content.QuestLists.AddRange(QuestContent.Read(Folder, m_content)));
         yield return ("Checking the stock", Finish);
     }
 
@@ -55,6 +57,16 @@ public sealed class ContentLoader
         m_content.RefreshAppearance();
         ContentCheck.Run(m_content);
         m_result = m_content;
+    }
+
+    void ReadDialogue()
+    {
+        var dialogue = DialogueContent.Read(Folder, m_content.AllItems);
+        m_content.DialogueDataBase = dialogue.Database;
+        m_content.AllDialogues.AddRange(dialogue.Dialogues);
+        m_content.DialogueScriptMessages.AddRange(dialogue.ScriptMessages);
+        m_content.TownFightDialogues.AddRange(dialogue.TownFightDialogues);
+        m_content.Signals.AddRange(SignalContent.Read(Folder, m_content.AllItems, m_content.AllDialogues));
     }
 
     void ReadColors()

@@ -79,6 +79,17 @@ public sealed class HubScene
         Part.Of(h => h.Add(new UI_HorseInfo())),
         Part.Of(h => h.Add(new UI_Town())),
         Part.Of(h => h.Add(new UI_Sheriff())),
+        Part.Of(h =>
+        {
+            var content = h.m_content.Result;
+            return h.Add(new Manager_Dialogue
+            {
+                DialogueDataBase = content.DialogueDataBase, DialogueScriptMessages = content.DialogueScriptMessages.ToList(),
+                TownFightDialogues = content.TownFightDialogues.ToList(),
+            });
+        }),
+        Part.Of(h => h.Add(new UI_Dialogue())),
+        Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_content.Result.Signals })),
         Part.Of(h => h.Add(new Manager_Fight())),
         Part.Of(h =>
         {

@@ -101,6 +101,8 @@ public sealed class Manager_GameState : Singleton<Manager_GameState>
         if (keys.KeyPressed(Key.Escape) && !KeyWindows.CloseTopmost()) Events.GameStateEvents.EscapePress();
         // A focused text field takes Enter for itself (the login window's fields press its button).
         if (keys.KeyPressed(Key.Enter) && Game.Ui.Focus == null) KeyWindows.PressDefault();
+        // Space goes on in a conversation, as a tap on its Next button does.
+        else if (keys.KeyPressed(Key.Space) && Game.Ui.Focus == null) UI_Dialogue.InstanceOrNull?.PressNext();
 
         if (LastGameState != CurrentGameState && !CameraMoving()) LastGameState = CurrentGameState;
     }

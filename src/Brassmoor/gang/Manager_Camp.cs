@@ -470,7 +470,7 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
         var input = Game.Services.Input;
         if (!input.PointerPressed) return;
         // A press on a screen's widget is the screen's, not the camp's.
-        if (Game.Ui.HitTest(Game.Ui.ToCanvas(input.PointerPosition)) != null) return;
+        if (Game.Ui.HitTestPixels(input.PointerPosition) != null) return;
         var (origin, direction) = PointerRay(Game.Camera, Game.Services.Display, input.PointerPosition);
         PickAlongRay(origin, direction);
     }

@@ -9,7 +9,7 @@ namespace Brassmoor.Platform;
 /// hidden widget cannot be clicked. The host calls <see cref="Tick"/> before every frame.
 ///
 /// Steps (one a line; '#' starts a comment): click NAME, click-world OBJECT, type NAME TEXT,
-/// toggle NAME on|off, key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
+/// hover NAME (the pointer rests on it, for its tooltip), toggle NAME on|off, slide NAME FRACTION (a click on a slider that far along it, 0 to 1), key KEY, wait SECONDS, wait-state STATE, wait-shown NAME, expect-text NAME TEXT,
 /// expect-state STATE, request-state STATE, screenshot FILE, say TEXT, quit. A NAME may end in a row
 /// index, InventoryButtons[1]: the second shown widget of that name. A step that waits gives up after
 /// 30 s of real time.
@@ -88,6 +88,8 @@ public sealed class GameDriver
                 "click-world" => ClickWorld(Rest()),
                 "type" => TypeInto(Arg(1), parts.Length > 2 ? parts[2] : ""),
                 "toggle" => SetToggle(Arg(1), Arg(2)),
+                "slide" => Slide(Arg(1), Arg(2)),
+                "hover" => Hover(Arg(1)),
                 "key" => PressKey(Arg(1)),
                 "wait" => WaitSeconds(Arg(1)),
                 "wait-state" => WaitState(Arg(1)),
@@ -98,7 +100,7 @@ public sealed class GameDriver
                 "screenshot" => Screenshot(Rest()),
                 "say" => Say(Rest()),
                 "quit" => Quit(),
-                _ => Fail($"unknown step '{verb}' (steps: click, click-world, type, toggle, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
+                _ => Fail($"unknown step '{verb}' (steps: click, click-world, hover, type, toggle, slide, key, wait, wait-state, wait-shown, expect-text, expect-state, request-state, screenshot, say, quit)"),
             };
             foreach (var frame in step)
             {
@@ -167,7 +169,7 @@ public sealed class GameDriver
         if (widget!.EffectiveAlpha < 0.5f || widget.AppearProgress < 1f) return $"{name} is still appearing";
         if (!mustBeClickable) return null;
         if (!Interactable(widget)) return $"{name} is locked";
-        var hit = m_game.Ui.HitTest(widget.Rect.Center);
+        var hit = m_game.Ui.HitTestPixels(m_game.Ui.ToWindow(widget, widget.Rect.Center));
         for (var w = hit; w != null; w = w.Parent)
             if (w == widget) return null;
         return hit == null ? $"{name} does not take the pointer" : $"{name} is covered by {hit.Name}";
@@ -191,9 +193,10 @@ public sealed class GameDriver
     /// Presses and releases on the widget's centre. When something else takes the press (an overlay that
     /// came up meanwhile), the pointer is let go there and false is the last value, so the caller waits again.
     /// </summary>
-    IEnumerable<bool> PressOn(Widget widget, Action<bool> landed)
+    IEnumerable<bool> PressOn(Widget widget, Action<bool> landed, float along = 0.5f)
     {
-        var at = m_game.Ui.ToWindow(widget.Rect.Center);
+        var r = widget.Rect;
+        var at = m_game.Ui.ToWindow(widget, new Vector2(r.X + r.Width * along, r.Y + r.Height / 2));
         m_input.MovePointer(at);
         yield return true;
         m_input.Press(at);
@@ -215,7 +218,7 @@ public sealed class GameDriver
     }
 
     /// <param name="clicked">Told the widget once the click has landed on it.</param>
-    IEnumerable<bool> ClickWhenFree(string name, Func<Widget, string?>? check = null, Action<Widget>? clicked = null)
+    IEnumerable<bool> ClickWhenFree(string name, Func<Widget, string?>? check = null, Action<Widget>? clicked = null, float along = 0.5f)
     {
         bool done = false;
         var clock = Stopwatch.StartNew();
@@ -225,12 +228,30 @@ public sealed class GameDriver
             foreach (var f in WaitFor(() => Blocker(name, true, out widget) ?? (widget != null ? check?.Invoke(widget) : null), $"{name} to be clickable", clock))
                 yield return f;
             if (Done || widget == null) yield break;
-            foreach (var f in PressOn(widget, ok => done = ok)) yield return f;
+            foreach (var f in PressOn(widget, ok => done = ok, along)) yield return f;
             if (done) clicked?.Invoke(widget);
         }
     }
 
     IEnumerable<bool> Click(string name) => ClickWhenFree(name);
+
+    IEnumerable<bool> Hover(string name)
+    {
+        Widget? widget = null;
+        foreach (var f in WaitFor(() => Blocker(name, false, out widget), $"{name} to be shown")) yield return f;
+        if (Done || widget == null) yield break;
+        m_input.MovePointer(m_game.Ui.ToWindow(widget, widget.Rect.Center));
+        yield return true;
+    }
+
+    IEnumerable<bool> Slide(string name, string fraction)
+    {
+        if (!float.TryParse(fraction, NumberStyles.Float, CultureInfo.InvariantCulture, out float along) || !(along >= 0 && along <= 1))
+            return Fail($"slide needs a fraction from 0 to 1, not '{fraction}'");
+        // Just inside the ends, so that 0 and 1 land on the slider itself.
+        along = Math.Clamp(along, 0.001f, 0.999f);
+        return ClickWhenFree(name, w => w is Slider ? null : $"{name} is not a slider", along: along);
+    }
 
     IEnumerable<bool> TypeInto(string name, string text)
     {

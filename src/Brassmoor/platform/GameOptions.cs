@@ -50,6 +50,9 @@ public sealed class GameOptions
     public float? QuitAfter { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>The size came from --size: the window keeps it instead of the one kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public string? BackendUrl { get; private set; }
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
@@ -137,6 +140,7 @@ public sealed class GameOptions
                         || w < MinWidth || h < MinHeight || w > 7680 || h > 4320)
                     { error = $"--size needs WIDTHxHEIGHT, at least {MinWidth}x{MinHeight}"; return null; }
                     (o.Width, o.Height) = (w, h);
+                    o.SizeGiven = true;
                     break;
                 case "--backend":
                     o.BackendUrl = Value();

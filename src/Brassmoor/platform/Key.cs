@@ -16,5 +16,6 @@ public enum Key
     Home,
     End,
     Space,
+    F11,
     F12,
 }

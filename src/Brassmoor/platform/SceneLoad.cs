@@ -18,7 +18,9 @@ public sealed class SceneLoad
         m_activate = activate;
     }
 
-    public float Progress => IsActivated ? 1f : m_steps.Count == 0 ? HeldProgress : HeldProgress * m_done / m_steps.Count;
+    // Loaded is exactly the held value: 0.9f × n ÷ n can round just below it, and a loading screen waiting
+    // for the held value would then wait for ever.
+    public float Progress => IsActivated ? 1f : IsLoaded ? HeldProgress : HeldProgress * m_done / m_steps.Count;
 
     public bool IsLoaded => m_done >= m_steps.Count;
     public bool IsActivated { get; private set; }

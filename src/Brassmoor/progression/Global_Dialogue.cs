@@ -4,4 +4,10 @@ namespace Brassmoor.Progression;
 public class Global_Dialogue : GameBehaviour
 {
     public Scriptable_Dialogue? DialogueToStart { get; set; }
+
+    public void StartDialogue(Scriptable_Dialogue dialogue)
+    {
+        DialogueToStart = dialogue;
+        Manager_Dialogue.Instance.StartDialogue(dialogue);
+    }
 }

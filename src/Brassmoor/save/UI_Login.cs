@@ -64,9 +64,10 @@ public sealed class UI_Login : UI_Screen<UI_Login>
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            Window_Login.Add(new Button(tabs[i].Item1, tabs[i].Item2, () => ShowPage(page)) { FontSize = 20 })
+            m_tabs[i] = Window_Login.Add(new Button(tabs[i].Item1, tabs[i].Item2, () => ShowPage(page)) { FontSize = 20 })
                 .Place<Button>(Anchor.TopLeft, 24 + i * 200, 18, 192, 44);
         }
+        m_tabs[0].Selected = true;
 
         Panel_Login = Page("Panel_Login");
         // Either a user name or an e-mail goes here, so it holds an e-mail's length.
@@ -113,7 +114,13 @@ public sealed class UI_Login : UI_Screen<UI_Login>
         Panel_Login.SetActive(page == 0);
         Panel_Register.SetActive(page == 1);
         Panel_Recovery.SetActive(page == 2);
+        for (int i = 0; i < m_tabs.Length; i++) m_tabs[i].Selected = i == page;
     }
+
+    readonly Button[] m_tabs = new Button[3];
+
+    /// <summary>The tabs over the window's pages, the shown page's tab pressed in.</summary>
+    public IReadOnlyList<Button> PageTabs => m_tabs;
 
     protected override void Start()
     {

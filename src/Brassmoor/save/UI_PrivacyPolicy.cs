@@ -14,7 +14,7 @@ public sealed class UI_PrivacyPolicy : UI_Screen<UI_PrivacyPolicy>
     protected override void Awake()
     {
         // Up from the first frame; Start hides it when the player agreed in an earlier run.
-        CreateCanvas("Canvas_PrivacyPolicy", sortOrder: 500, shown: true);
+        CreateCanvas("Canvas_PrivacyPolicy", sortOrder: 500, shown: true).MinSize = new Vector2(720, 480);
         var window = Window_PrivacyPolicy = AddModalWindow("PanelPrivacyDim", "Window_PrivacyPolicy", Anchor.Bottom, 0, 36, 640, 400).Window;
         window.Add(new Label("TextPrivacyTitle", "Before we ride") { Face = FontFace.Title, FontSize = 36, Color = Palette.Cream })
             .Place<Label>(Anchor.Top, 0, 24, 560, 48);

@@ -58,6 +58,6 @@ public static class KeyWindows
             prompt.ButtonClick_ClosePrompt();
             return true;
         }
-        return false;
+        return UI_Dialogue.InstanceOrNull?.PressNext() == true;
     }
 }

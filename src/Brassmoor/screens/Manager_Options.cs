@@ -1,10 +1,11 @@
 namespace Brassmoor.Screens;
 
 /// <summary>
-/// Applies and keeps the player's settings: music and effect volume, graphics quality, render scale and
-/// frame rate. Each change is stored in the preferences at once, so the next run starts with it; the window
-/// reads <see cref="GraphicQuality"/>, <see cref="RenderScale"/>, <see cref="TargetFrameRate"/> and
-/// <see cref="VerticalSync"/> each frame.
+/// Applies and keeps the player's settings: music and effect volume, graphics quality, render scale,
+/// frame rate, the size of the screens (UI scale) and full screen. Each change is stored in the preferences
+/// at once, so the next run starts with it; the window reads <see cref="GraphicQuality"/>,
+/// <see cref="RenderScale"/>, <see cref="TargetFrameRate"/>, <see cref="VerticalSync"/> and
+/// <see cref="Fullscreen"/> each frame. F11 switches full screen from anywhere.
 /// </summary>
 public sealed class Manager_Options : Singleton<Manager_Options>
 {
@@ -28,6 +29,17 @@ public sealed class Manager_Options : Singleton<Manager_Options>
     public static string m_graphicQualitySaveString() => "m_graphicQuality";
     public static string m_renderScaleSaveString() => "m_renderScale";
     public static string m_frameRateSaveString() => "m_frameRate";
+    public static string m_uiScaleSaveString() => "m_uiScale";
+    public static string m_fullscreenSaveString() => "m_fullscreen";
+
+    /// <summary>The window's size and place when last windowed, kept by the desktop window for the next run.</summary>
+    public static string m_windowWidthSaveString() => "m_windowWidth";
+    public static string m_windowHeightSaveString() => "m_windowHeight";
+    public static string m_windowXSaveString() => "m_windowX";
+    public static string m_windowYSaveString() => "m_windowY";
+
+    /// <summary>The UI scale slider moves in steps of this much.</summary>
+    public const float UiScaleStep = 0.05f;
 
     public float MusicVolume { get; private set; } = 1f;
     public float EffectVolume { get; private set; } = 1f;
@@ -52,6 +64,15 @@ public sealed class Manager_Options : Singleton<Manager_Options>
     /// <summary>Off: the frame rate is the game's own, not the screen's.</summary>
     public bool VerticalSync { get; private set; }
 
+    /// <summary>The size of the screens, 0.75 to 1.5 of their fit to the window.</summary>
+    public float UiScale { get; private set; } = 1f;
+
+    /// <summary>The window covers the whole monitor.</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>Raised when full screen is switched (by the toggle or F11), so the settings window shows it.</summary>
+    public event Action<bool>? FullscreenChanged;
+
     IPreferences Preferences => Game.Services.Preferences;
     bool Mobile => Game.Services.IsMobilePlatform;
 
@@ -60,6 +81,11 @@ public sealed class Manager_Options : Singleton<Manager_Options>
     public int DefaultFrameRate => Mobile ? 30 : 60;
 
     protected override void Start() => VerticalSync = false;
+
+    protected override void Update()
+    {
+        if (Game.Services.Input.KeyPressed(Key.F11)) SetFullscreen(!Fullscreen);
+    }
 
     // ---- Volumes ----
 
@@ -110,6 +136,28 @@ public sealed class Manager_Options : Singleton<Manager_Options>
         RenderScale = RenderScaleOf(input);
         Log.Info("RenderScale: " + RenderScale);
         Preferences.SetFloat(m_renderScaleSaveString(), RenderScale);
+    }
+
+    /// <summary>A UI scale the screens can take, in whole steps; nothing readable is 100 %.</summary>
+    public static float UiScaleOf(float input)
+    {
+        float scale = DisplayInfo.ClampUiScale(input);
+        return DisplayInfo.ClampUiScale(MathF.Round(scale / UiScaleStep) * UiScaleStep);
+    }
+
+    public void UiScaleSliderChanged(float input)
+    {
+        UiScale = UiScaleOf(input);
+        Game.Services.Display.UiScale = UiScale;
+        Preferences.SetFloat(m_uiScaleSaveString(), UiScale);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        bool changed = on != Fullscreen;
+        Fullscreen = on;
+        Preferences.SetInt(m_fullscreenSaveString(), on ? 1 : 0);
+        if (changed) FullscreenChanged?.Invoke(on);
     }
 
     // ---- Frame rate ----

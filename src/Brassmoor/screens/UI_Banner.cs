@@ -37,17 +37,17 @@ public sealed class UI_Banner : UI_Screen<UI_Banner>
             .Place<Label>(Anchor.Left, 22, 0, 200, 48);
 
         var counters = PanelBanner.Add(new Panel("PanelCounters", PanelStyle.None).Place<Panel>(Anchor.Left, 232, 0, 560, 56));
-        Label Counter(int slot, string name, Scriptable_Item item)
+        Label Counter(int slot, string name, Scriptable_Item item, string tooltip)
         {
-            var box = counters.Add(new Panel("Panel" + name, PanelStyle.None).Place<Panel>(Anchor.Left, slot * 140, 0, 134, 56));
+            var box = counters.Add(new Panel("Panel" + name, PanelStyle.None) { Tooltip = tooltip }.Place<Panel>(Anchor.Left, slot * 140, 0, 134, 56));
             box.Add(new Image("Image" + name, Rgba.White, item.ItemThumbnail).Place<Image>(Anchor.Left, 4, 0, 36, 36));
             return box.Add(new Label(name, "0") { Face = FontFace.Title, FontSize = 26, MinFontSize = 14, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
                 .Place<Label>(Anchor.Left, 46, 0, 86, 44);
         }
-        GoldAmountText = Counter(0, "GoldAmountText", registry.GoldReference);
-        DiamondAmountText = Counter(1, "DiamondAmountText", registry.DiamondReference);
-        VoucherAmountText = Counter(2, "VoucherAmountText", registry.VoucherReference);
-        FoodAmountText = Counter(3, "FoodAmountText", registry.FoodReference);
+        GoldAmountText = Counter(0, "GoldAmountText", registry.GoldReference, "Gold, won in fights: it pays for training and the camp's tents.");
+        DiamondAmountText = Counter(1, "DiamondAmountText", registry.DiamondReference, "Diamonds, the rarest coin in town.");
+        VoucherAmountText = Counter(2, "VoucherAmountText", registry.VoucherReference, "Vouchers, for weapon boxes of one kind.");
+        FoodAmountText = Counter(3, "FoodAmountText", registry.FoodReference, "Food: every fight costs some. The gang carries at most 100.");
 
         ButtonOpenOptions = PanelBanner.Add(new Button("ButtonOpenOptions", "Options", ButtonClick_OpenOptions, nameof(ButtonClick_OpenOptions))
             { FontSize = 20, ClickSound = "" })

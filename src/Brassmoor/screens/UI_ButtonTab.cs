@@ -6,12 +6,17 @@ namespace Brassmoor.Screens;
 /// </summary>
 public sealed class UI_ButtonTab
 {
-    public UI_ButtonTab(Button tabButton, Panel exclamationObject, Label uninteractableHintObject)
+    public UI_ButtonTab(Button tabButton, Panel exclamationObject, Label uninteractableHintObject, string description = "")
     {
         TabButton = tabButton;
         ExclamationObject = exclamationObject;
         UninteractableHintObject = uninteractableHintObject;
+        Description = description;
+        if (description.Length > 0) tabButton.Tooltip = description;
     }
+
+    /// <summary>What the building is for, in the tab's tooltip; a locked tab's tooltip adds why it is locked.</summary>
+    public string Description { get; }
 
     public Button TabButton { get; }
 
@@ -34,11 +39,13 @@ public sealed class UI_ButtonTab
         TabButton.Interactable = false;
         UninteractableHintObject.Text = hint;
         UninteractableHintObject.SetActive(true);
+        if (Description.Length > 0) TabButton.Tooltip = Description + "\n" + hint;
     }
 
     public void Unlock()
     {
         TabButton.Interactable = true;
         UninteractableHintObject.SetActive(false);
+        if (Description.Length > 0) TabButton.Tooltip = Description;
     }
 }

@@ -168,7 +168,8 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         {
             int i = (int)category;
             UI_TrainButton? row = null;
-            var button = training.Add(new Button("Button_Train" + category, "", () => ButtonClick_Train(row!), nameof(ButtonClick_Train) + category) { ClickSound = "" })
+            var button = training.Add(new Button("Button_Train" + category, "", () => ButtonClick_Train(row!), nameof(ButtonClick_Train) + category)
+                { ClickSound = "", Tooltip = $"Train {UI_TrainButton.TitleOf(category).ToLowerInvariant()}: one level more, for the gold shown." })
                 .Place<Button>(Anchor.Top, 0, 62 + i * 66, 280, 58);
             CreamLabel(button, "Text_Train" + category, 22, TextAlign.Left).Place<Label>(Anchor.Left, 16, 0, 130, 36).Text = UI_TrainButton.TitleOf(category);
             button.Add(new Image("ImageTrainGold", Rgba.White, gold).Place<Image>(Anchor.Right, 92, 0, 26, 26));
@@ -183,7 +184,8 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         Button_NextCowboy = Plank(bar, "Button_NextCowboy", ">", ButtonClick_NextCowboy, nameof(ButtonClick_NextCowboy), 36).Place<Button>(Anchor.Right, 14, 0, 60, 70);
         Plank(bar, "ButtonChangeWeapon", "Weapon", ButtonClick_ChangeWeapon, nameof(ButtonClick_ChangeWeapon), 22).Place<Button>(Anchor.Left, 96, 0, 104, 62);
         Plank(bar, "ButtonChangeHat", "Hat", ButtonClick_ChangeHat, nameof(ButtonClick_ChangeHat), 22).Place<Button>(Anchor.Left, 214, 0, 80, 62);
-        Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 140, 62);
+        var best = Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 140, 62);
+        best.Tooltip = "Put on the strongest weapon and the best hat this cowboy's level allows.";
         Button_EquippedHorse = Plank(bar, "Button_EquippedHorse", "Horse", ButtonClick_EquippedHorse, nameof(ButtonClick_EquippedHorse), 22).Place<Button>(Anchor.Left, 470, 0, 90, 62);
         m_cowboyBar = bar;
 

@@ -27,6 +27,9 @@ public sealed class UI_Options : UI_Screen<UI_Options>
     public Slider EffectVolumeSlider { get; private set; } = null!;
     public Slider GraphicQualitySlider { get; private set; } = null!;
     public Slider RenderScaleSlider { get; private set; } = null!;
+    public Slider UIScaleSlider { get; private set; } = null!;
+    public Label UIScaleText { get; private set; } = null!;
+    public Toggle Toggle_Fullscreen { get; private set; } = null!;
     public Toggle Toggle_Framerate30 { get; private set; } = null!;
     public Toggle Toggle_Framerate60 { get; private set; } = null!;
 
@@ -34,6 +37,7 @@ public sealed class UI_Options : UI_Screen<UI_Options>
     public const float RenderScaleStep = 0.05f;
 
     ModalWindow m_modal = null!;
+    float? m_pendingUiScale;
 
     static Manager_Options Options => Manager_Options.Instance;
     IAudio Audio => Game.Services.Audio;
@@ -45,6 +49,8 @@ public sealed class UI_Options : UI_Screen<UI_Options>
     protected override void Awake()
     {
         CreateCanvas("CanvasOptions", sortOrder: 100);
+        // The options stand alone over the place: they grow with the UI scale as far as the window holds them.
+        CanvasOptions.MinSize = new Vector2(800, 620);
         m_modal = AddModalWindow("PanelOptionsDim", "Window_Options", Anchor.Center, 0, 0, 460, 470);
         Window_Options = m_modal.Window;
         Title(Window_Options, "Text_OptionsTitle", "Options", 400);
@@ -53,18 +59,22 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         Button(Window_Options, "ButtonExitGame", "Quit game", ButtonClick_ExitGame, nameof(ButtonClick_ExitGame), Anchor.Top, 0, 252, 320);
         Button(Window_Options, "ButtonBackFromOptions", "Back", ButtonClick_BackFromOptions, nameof(ButtonClick_BackFromOptions), Anchor.Bottom, 0, 30, 220);
 
-        Window_Settings = m_modal.AddWindow("Window_Settings", Anchor.Center, 0, 0, 760, 600);
+        Window_Settings = m_modal.AddWindow("Window_Settings", Anchor.Center, 0, 0, 760, 570);
         Title(Window_Settings, "Text_SettingsTitle", "Settings", 700);
-        var page = Window_Settings.Add(new Panel("PanelSettingsPage", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 84, 690, 390));
+        var page = Window_Settings.Add(new Panel("PanelSettingsPage", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 84, 690, 384));
         (MusicVolumeSlider, _) = Row(page, 0, "Text_MusicVolume", "Music", "MusicVolumeSlider", null);
         (EffectVolumeSlider, _) = Row(page, 1, "Text_EffectVolume", "Effects", "EffectVolumeSlider", null);
         (GraphicQualitySlider, var quality) = Row(page, 2, "Text_GraphicQuality", "Quality", "GraphicQualitySlider", "GraphicQualityText");
         GraphicQualityText = quality!;
         (RenderScaleSlider, var scale) = Row(page, 3, "Text_RenderScale", "Render scale", "RenderScaleSlider", "RenderScaleText");
         RenderScaleText = scale!;
-        page.Add(new Label("Text_Framerate", "Frame rate") { FontSize = 24, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 28, 22 + 4 * 76, 170, 40);
-        Toggle_Framerate30 = page.Add(new Toggle("Toggle_Framerate30", "30 a second")).Place<Toggle>(Anchor.TopLeft, 210, 24 + 4 * 76, 200, 36);
-        Toggle_Framerate60 = page.Add(new Toggle("Toggle_Framerate60", "60 a second")).Place<Toggle>(Anchor.TopLeft, 430, 24 + 4 * 76, 200, 36);
+        (UIScaleSlider, var uiScale) = Row(page, 4, "Text_UIScale", "Screen size", "UIScaleSlider", "UIScaleText");
+        UIScaleText = uiScale!;
+        float toggles = RowY(5) + 2;
+        page.Add(new Label("Text_Framerate", "Frame rate") { FontSize = 24, MinFontSize = 14, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 28, toggles - 2, 170, 40);
+        Toggle_Framerate30 = page.Add(new Toggle("Toggle_Framerate30", "30 a second")).Place<Toggle>(Anchor.TopLeft, 210, toggles, 150, 36);
+        Toggle_Framerate60 = page.Add(new Toggle("Toggle_Framerate60", "60 a second")).Place<Toggle>(Anchor.TopLeft, 370, toggles, 150, 36);
+        Toggle_Fullscreen = page.Add(new Toggle("Toggle_Fullscreen", "Full screen")).Place<Toggle>(Anchor.TopLeft, 530, toggles, 140, 36);
         Button(Window_Settings, "ButtonDefaultSettings", "Defaults", ButtonClick_SetDefaultSettings, nameof(ButtonClick_SetDefaultSettings), Anchor.BottomLeft, 34, 30, 210);
         Button(Window_Settings, "ButtonBackFromSettings", "Back", ButtonClick_BackFromSettings, nameof(ButtonClick_BackFromSettings), Anchor.Bottom, 0, 30, 210);
         Button(Window_Settings, "ButtonSaveOptions", "Save", ButtonClick_SaveOptions, nameof(ButtonClick_SaveOptions), Anchor.BottomRight, 34, 30, 210);
@@ -92,6 +102,8 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         RenderScaleSlider.AddListener(RenderScaleSliderMoved);
         Toggle_Framerate30.AddListener(on => FramerateToggled(30, on));
         Toggle_Framerate60.AddListener(on => FramerateToggled(60, on));
+        UIScaleSlider.AddListener(UiScaleSliderMoved);
+        Toggle_Fullscreen.AddListener(FullscreenToggled);
     }
 
     static void Title(Panel window, string name, string text, float width) =>
@@ -102,9 +114,11 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         parent.Add(new Button(name, text, click, method) { ClickSound = "", FontSize = 22 }).Place<Button>(anchor, x, y, width, 60);
 
     /// <summary>One row of the settings page: its name, its slider and, for some, the value beside it.</summary>
+    static float RowY(int row) => 18 + row * 60;
+
     static (Slider Slider, Label? Value) Row(Panel page, int row, string labelName, string text, string sliderName, string? valueName)
     {
-        float y = 22 + row * 76;
+        float y = RowY(row);
         page.Add(new Label(labelName, text) { FontSize = 24, MinFontSize = 14, Align = TextAlign.Left, Wrap = false }).Place<Label>(Anchor.TopLeft, 28, y, 170, 40);
         var slider = page.Add(new Slider(sliderName)).Place<Slider>(Anchor.TopLeft, 210, y + 8, 330, 26);
         var value = valueName == null ? null
@@ -115,6 +129,7 @@ public sealed class UI_Options : UI_Screen<UI_Options>
     protected override void Start()
     {
         Manager_GameEvents.Instance.GameStateEvents.OnLoginSuccess += UpdatePlayerID;
+        Options.FullscreenChanged += on => Toggle_Fullscreen.SetIsOnWithoutNotify(on);
         ApplyStoredSettings();
         Window_AccountAndroid.SetActive(true);
         Window_AccountIOS.SetActive(false);
@@ -134,6 +149,8 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         int quality = prefs.HasKey(Manager_Options.m_graphicQualitySaveString()) ? prefs.GetInt(Manager_Options.m_graphicQualitySaveString()) : options.DefaultGraphicQuality;
         float scale = prefs.HasKey(Manager_Options.m_renderScaleSaveString()) ? prefs.GetFloat(Manager_Options.m_renderScaleSaveString()) : options.DefaultRenderScale;
         int rate = prefs.HasKey(Manager_Options.m_frameRateSaveString()) ? prefs.GetInt(Manager_Options.m_frameRateSaveString()) : options.DefaultFrameRate;
+        options.UiScaleSliderChanged(prefs.HasKey(Manager_Options.m_uiScaleSaveString()) ? prefs.GetFloat(Manager_Options.m_uiScaleSaveString()) : 1f);
+        options.SetFullscreen(prefs.GetInt(Manager_Options.m_fullscreenSaveString()) == 1);
         Apply(music, effects, quality, scale, rate);
     }
 
@@ -162,9 +179,12 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         RenderScaleSlider.Value = RenderScaleSliderValue(options.RenderScale);
         Toggle_Framerate30.SetIsOnWithoutNotify(options.TargetFrameRate == 30);
         Toggle_Framerate60.SetIsOnWithoutNotify(options.TargetFrameRate != 30);
+        UIScaleSlider.Value = UiScaleSliderValue(options.UiScale);
+        Toggle_Fullscreen.SetIsOnWithoutNotify(options.Fullscreen);
         CanvasOptions.SetActive(open);
         GraphicQualityText.Text = Manager_Options.QualityName(options.GraphicQuality);
         RenderScaleText.Text = RenderScaleString(options.RenderScale);
+        UIScaleText.Text = UiScaleString(options.UiScale);
     }
 
     public void UpdatePlayerID() => Text_PlayerID.Text = PlayerIdPrefix + Manager_GameState.Instance.UserPlayfabID;
@@ -179,6 +199,11 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         (scale - Manager_Options.MinRenderScale) / (Manager_Options.MaxRenderScale - Manager_Options.MinRenderScale);
 
     public static string RenderScaleString(float scale) => scale.ToString("0.00", CultureInfo.InvariantCulture);
+
+    public static float UiScaleSliderValue(float scale) =>
+        (scale - DisplayInfo.MinUiScale) / (DisplayInfo.MaxUiScale - DisplayInfo.MinUiScale);
+
+    public static string UiScaleString(float scale) => MathF.Round(scale * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
 
     public void MusicVolumeSliderChanged(float input)
     {
@@ -225,6 +250,44 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         scale = MathF.Round(scale / RenderScaleStep) * RenderScaleStep;
         RenderScaleSliderChanged(scale);
         RenderScaleSlider.Value = RenderScaleSliderValue(Options.RenderScale);
+    }
+
+    // The UI scale slider stops every 5 %; the screens change size when it is let go, not under the pointer.
+    void UiScaleSliderMoved(float position)
+    {
+        if (!OptionsOpen) return;
+        float scale = Manager_Options.UiScaleOf(DisplayInfo.MinUiScale + position * (DisplayInfo.MaxUiScale - DisplayInfo.MinUiScale));
+        UIScaleSlider.Value = UiScaleSliderValue(scale);
+        UIScaleText.Text = UiScaleString(scale);
+        m_pendingUiScale = scale;
+    }
+
+    protected override void Update()
+    {
+        if (m_pendingUiScale is { } scale && !Game.Services.Input.PointerDown)
+        {
+            m_pendingUiScale = null;
+            UIScaleSliderChanged(scale);
+        }
+    }
+
+    /// <summary>Takes a UI scale (0.75 to 1.5).</summary>
+    public void UIScaleSliderChanged(float input)
+    {
+        if (!OptionsOpen) return;
+        Options.UiScaleSliderChanged(input);
+        UIScaleSlider.Value = UiScaleSliderValue(Options.UiScale);
+        UIScaleText.Text = UiScaleString(Options.UiScale);
+    }
+
+    void FullscreenToggled(bool on)
+    {
+        if (!OptionsOpen)
+        {
+            ShowSettings();
+            return;
+        }
+        Options.SetFullscreen(on);
     }
 
     // The two frame rates are a pair: one is always chosen.
@@ -322,10 +385,11 @@ public sealed class UI_Options : UI_Screen<UI_Options>
         Audio.PlayEffect("confirm");
     }
 
-    /// <summary>Music and effects at full, and this machine's quality, render scale and frame rate.</summary>
+    /// <summary>Music and effects at full, this machine's quality, render scale and frame rate, and the screens at 100 %.</summary>
     public void ButtonClick_SetDefaultSettings()
     {
         var options = Options;
+        options.UiScaleSliderChanged(1f);
         Apply(1f, 1f, options.DefaultGraphicQuality, options.DefaultRenderScale, options.DefaultFrameRate);
     }
 

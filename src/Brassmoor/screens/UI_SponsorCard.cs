@@ -27,7 +27,7 @@ public sealed class UI_SponsorCard : UI_Screen<UI_SponsorCard>, IAdvertService
 
     protected override void Awake()
     {
-        CreateCanvas("CanvasSponsorCard", sortOrder: 950);
+        CreateCanvas("CanvasSponsorCard", sortOrder: 950).MinSize = new Vector2(780, 460);
         // Darker than most dims: the card is all the player looks at while it runs.
         var card = AddModalWindow("PanelSponsorDim", "WindowSponsor", Anchor.Center, 0, 0, 700, 380, new Rgba(10, 6, 3, 200)).Window;
         card.Add(new Label("TextSponsorHeading", "A word from our sponsor") { Face = FontFace.Title, FontSize = 34, Color = Palette.Cream })

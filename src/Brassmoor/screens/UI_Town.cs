@@ -78,7 +78,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         CreateCanvas("CanvasTown", sortOrder: 40);
         var bar = m_tabBar = CanvasTown.Add(new Panel("PanelTownTabs", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 14, 7 * TabWidth + 6 * TabGap + 2 * BarPadding, 132));
         int slot = 0;
-        UI_ButtonTab Tab(string name, string title, Action click, string method, int zone, bool open)
+        UI_ButtonTab Tab(string name, string title, Action click, string method, int zone, bool open, string description)
         {
             float x = BarPadding + slot++ * (TabWidth + TabGap);
             var cell = bar.Add(new Panel("Tab" + name, PanelStyle.None).Place<Panel>(Anchor.TopLeft, x, 14, TabWidth, 108));
@@ -91,20 +91,20 @@ public sealed class UI_Town : UI_Screen<UI_Town>
                 .Place<Label>(Anchor.Stretch, 0, 0, 0, 0);
             mark.SetActive(false);
             m_tabCells.Add((cell, button, hint));
-            var tab = new UI_ButtonTab(button, mark, hint);
+            var tab = new UI_ButtonTab(button, mark, hint, description);
             // As the town first stands: only the saloon takes a new gang in.
             if (open && name == "Saloon") tab.Unlock();
             else tab.Lock(open ? FirstHireHint : ComingSoonHint);
             Tabs_Town.Add(new TabAccessSettings(tab, zone, open));
             return tab;
         }
-        Tab_Saloon = Tab("Saloon", "Saloon", ButtonClick_Saloon, nameof(ButtonClick_Saloon), 0, true);
-        Tab_Camp = Tab("Camp", "Camp", ButtonClick_Camp, nameof(ButtonClick_Camp), 0, true);
-        Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, false);
-        Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, false);
-        Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, false);
-        Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false);
-        Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, false);
+        Tab_Saloon = Tab("Saloon", "Saloon", ButtonClick_Saloon, nameof(ButtonClick_Saloon), 0, true, "Hire cowboys for your gang.");
+        Tab_Camp = Tab("Camp", "Camp", ButtonClick_Camp, nameof(ButtonClick_Camp), 0, true, "Your gang's camp: equip and train your cowboys, give them horses, and ride out to fight.");
+        Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, false, "Bounties and quests for a gang that keeps the peace.");
+        Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, false, "Boxes of weapons, for diamonds or vouchers.");
+        Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, false, "Merge two of a kind into a better one, or sell what you do not need.");
+        Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false, "The leaderboards, and fights against other gangs.");
+        Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, false, "Horses for sale, new ones every day.");
 
         GangNameWindow = AddModalWindow("DimGangName", "CanvasGangName", Anchor.Center, 0, -30, 560, 300);
         var window = CanvasGangName;
@@ -167,7 +167,18 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     protected override void Opened()
     {
         FitTabs(Game.Ui.CanvasSize.X);
-        if (!Signal_FirstCowboyHired.SignalComplete) return;
+        if (!Signal_FirstCowboyHired.SignalComplete)
+        {
+            // As on the first day (a reset game comes back to it): only the saloon takes a new gang in, and no name is asked.
+            foreach (var access in Tabs_Town)
+            {
+                if (access.Tab == Tab_Saloon) access.Tab.Unlock();
+                else access.Tab.Lock(access.BuildingOpen ? FirstHireHint : ComingSoonHint);
+                access.Tab.ExclamationObject.SetActive(false);
+            }
+            GangNameWindow.SetShown(false);
+            return;
+        }
         int zone = Manager_Fight.Instance.CurrentZoneIndex;
         foreach (var access in Tabs_Town)
         {

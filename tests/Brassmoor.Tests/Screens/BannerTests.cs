@@ -208,6 +208,81 @@ public class BannerTests
         Assert.Equal(kept, Panel.MusicVolumeSlider.Value, 4);
     }
 
+    [Theory]
+    // slider position, kept scale, its text
+    [InlineData(0f, 0.75f, "75 %")]
+    [InlineData(0.34f, 1f, "100 %")]
+    [InlineData(0.52f, 1.15f, "115 %")]
+    [InlineData(1f, 1.5f, "150 %")]
+    public void TheScreenSizeSliderStopsEveryFivePercentAndActsWhenLetGo(float position, float scale, string text)
+    {
+        var prefs = new MemoryPreferences();
+        var t = new Machine(false, prefs);
+        var display = t.Host.Game.Services.Display;
+        Panel.UIScaleSlider.Value = 0.9f;
+        t.Host.Frame();
+        Assert.Equal(1f, display.UiScale); // closed: nothing happens
+
+        Panel.OpenOptions();
+        t.Input.Press(new Vector2(5, 5));
+        Panel.UIScaleSlider.Value = position;
+        t.Host.Frame();
+        Assert.Equal(text, Panel.UIScaleText.Text);
+        Assert.Equal(1f, display.UiScale); // held: the screens wait for the slider to be let go
+        t.Input.Release(new Vector2(5, 5));
+        t.Host.Frame();
+        Assert.Equal(scale, display.UiScale, 4);
+        Assert.Equal(scale, prefs.GetFloat("m_uiScale"), 4);
+    }
+
+    [Theory]
+    [InlineData(1.25f, 1, 1.25f, true)]
+    [InlineData(9f, 0, 1.5f, false)]
+    [InlineData(0.1f, 7, 0.75f, false)]
+    [InlineData(float.NaN, 1, 1f, true)]
+    public void TheScreenSizeAndFullScreenComeBackFromTheLastRunWithinRange(float storedScale, int storedFullscreen, float scale, bool fullscreen)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetFloat("m_uiScale", storedScale);
+        prefs.SetInt("m_fullscreen", storedFullscreen);
+        var t = new Machine(false, prefs);
+        Assert.Equal(scale, t.Host.Game.Services.Display.UiScale, 4);
+        Assert.Equal(fullscreen, Options.Fullscreen);
+        Assert.Equal(fullscreen, Panel.Toggle_Fullscreen.IsOn);
+        Assert.Equal(scale, prefs.GetFloat("m_uiScale"), 4);
+    }
+
+    [Fact]
+    public void F11SwitchesFullScreenFromAnywhereAndTheToggleFollows()
+    {
+        var prefs = new MemoryPreferences();
+        var t = new Machine(false, prefs);
+        t.Play("key F11");
+        Assert.True(Options.Fullscreen);
+        Assert.True(Panel.Toggle_Fullscreen.IsOn);
+        Assert.Equal(1, prefs.GetInt("m_fullscreen"));
+        Panel.OpenOptions();
+        t.Play("click ButtonClick_OpenSettings", "toggle Toggle_Fullscreen off");
+        Assert.False(Options.Fullscreen);
+        Assert.Equal(0, prefs.GetInt("m_fullscreen"));
+    }
+
+    [Fact]
+    public void AtALargeUiScaleTheOptionsGrowAsFarAsTheyFitWhileWholeScreensKeepToTheWindow()
+    {
+        var t = new Machine(false, new MemoryPreferences());
+        var display = t.Host.Game.Services.Display;
+        (display.Width, display.Height, display.UiScale) = (1920, 1080, 1.5f);
+        var ui = t.Host.Game.Ui;
+        Panel.OpenOptions();
+        t.Host.Frame();
+        Assert.Equal(1.5f, ui.Scale, 4);                   // a whole screen: its fit, 1080 / 720
+        Assert.Equal(1080f / 620f, Panel.CanvasOptions.LaidOutScale, 4); // the options: as tall as the window allows
+        t.Play("click ButtonClick_OpenSettings", "wait-shown Window_Settings");
+        var settings = Panel.Window_Settings.Rect;
+        Assert.InRange(settings.Height * Panel.CanvasOptions.LaidOutScale, 570 * 1.5f + 1, 1080);
+    }
+
     [Fact]
     public void DefaultsPutEverySettingBack()
     {
@@ -281,6 +356,13 @@ public class BannerTests
     {
         var (t, id) = PlayerWithProgress();
         var registry = Manager_Persistance.Instance;
+        // A gang that has hired: the camp's tab is open.
+        UI_Town.Instance.Signal_FirstCowboyHired.CowboyAdded(t.Saving);
+        t.Events.GameStateEvents.NewGameState(GameState.Town);
+        Settle(t);
+        t.RunFor(1f);
+        Assert.True(UI_Town.Instance.Tab_Camp.IsOpen);
+        UI_Town.Instance.GangNameWindow.SetShown(false);
         t.Play("click ButtonClick_OpenOptions", "click ButtonClick_OpenAccount", "click ButtonClick_ResetGameData");
         Assert.Equal(UI_Options.ResetText, UI_ConfirmationBox.Instance.Text_Confirmation.Text);
         t.Play("click ButtonConfirm");
@@ -302,6 +384,12 @@ public class BannerTests
         Assert.False(Panel.CanvasOptions.ActiveSelf);
         Settle(t);
         Assert.Equal(GameState.Town, t.States.CurrentGameState);
+        // The town stands as on the first day: only the saloon open, the camp waiting for a hire.
+        var town = UI_Town.Instance;
+        t.RunFor(1f);
+        Assert.True(town.Tab_Saloon.IsOpen);
+        Assert.False(town.Tab_Camp.IsOpen);
+        Assert.Equal(UI_Town.FirstHireHint, town.Tab_Camp.UninteractableHintObject.Text);
 
         // And what the back-end keeps is that fresh game, not the old one.
         t.RunFor(2f);
@@ -391,8 +479,12 @@ public class BannerTests
         Run(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "drive", "options.drive")));
         Assert.Equal(0.5f, prefs.GetFloat("m_musicVolume"), 2);
         Assert.Equal(30, prefs.GetInt("m_frameRate"));
+        Assert.Equal(1.5f, prefs.GetFloat("m_uiScale"), 3);
 
-        Run(new[] { "wait 0.5" });
+        var second = Run(new[] { "wait 0.5" });
+        Assert.Equal(1.5f, Options.UiScale, 3);
+        Assert.Equal(1.5f, second.Game.Services.Display.UiScale, 3);
+        Assert.Equal("150 %", Panel.UIScaleText.Text);
         Assert.Equal(0.5f, Options.MusicVolume, 2);
         Assert.Equal(Manager_Options.Decibels(0.5f), Options.MusicVolumeDecibels, 3);
         Assert.Equal(0.5f, Panel.MusicVolumeSlider.Value, 2);

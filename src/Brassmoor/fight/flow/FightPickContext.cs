@@ -17,6 +17,12 @@ public sealed class FightPickContext
         public bool JohnsonJoinsFight { get; set; }
         public bool BelleJoinsFight { get; set; }
         public bool CleytonJoinsFight { get; set; }
+
+        /// <summary>The conversation that opens the chapter when it is picked.</summary>
+        public Scriptable_Dialogue? StartDialogue { get; set; }
+
+        /// <summary>The conversation after the chapter's fight is won.</summary>
+        public Scriptable_Dialogue? WinDialogue { get; set; }
     }
 
     /// <summary>Ranked fights move the rating; friend fights pay half the gold and no rating.</summary>

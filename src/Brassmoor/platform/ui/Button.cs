@@ -31,6 +31,9 @@ public sealed class Button : Widget
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
 
+    /// <summary>The chosen one of a row of tabs: drawn pressed in, while it stays clickable.</summary>
+    public bool Selected { get; set; }
+
     public void AddListener(Action action) => m_onClick.Add(action);
 
     public void RemoveAllListeners() => m_onClick.Clear();

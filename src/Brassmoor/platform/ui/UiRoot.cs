@@ -1,8 +1,9 @@
 namespace Brassmoor.Platform;
 
 /// <summary>
-/// Every screen's canvas, their layout, and the pointer and keyboard routed to them. The canvas is
-/// 720 units high and as wide as the window's aspect, so the screens scale with the window.
+/// Every screen's canvas, their layout, and the pointer and keyboard routed to them. The canvas is the
+/// window in canvas units (see <see cref="DisplayInfo.CanvasScale"/>): 1280×720 in a window of that shape at
+/// the UI scale of 100 %, wider or taller in others, so the screens scale with the window.
 /// </summary>
 public sealed class UiRoot
 {
@@ -13,19 +14,48 @@ public sealed class UiRoot
     readonly DisplayInfo m_display;
     Widget? m_pressed;
     Button? m_hovered;
-    Vector2 m_laidOutSize = new(-1, -1);
+    (int Width, int Height, float UiScale) m_laidOutFor = (-1, -1, 0f);
     TextInput? m_focus;
 
     internal UiRoot(DisplayInfo display) => m_display = display;
 
     public IReadOnlyList<Canvas> Canvases => m_canvases;
 
-    /// <summary>Canvas units per window pixel's inverse: window pixels = canvas units × Scale.</summary>
-    public float Scale => m_display.Height <= 0 ? 1f : m_display.Height / CanvasHeight;
+    /// <summary>Window pixels per canvas unit of a screen that needs the whole design size: window pixels = canvas units × Scale.</summary>
+    public float Scale => ScaleFor(Canvas.DesignSize);
 
-    public Vector2 CanvasSize => new(CanvasHeight * m_display.Aspect, CanvasHeight);
+    /// <summary>The window in the canvas units of such a screen.</summary>
+    public Vector2 CanvasSize => m_display.Width <= 0 || m_display.Height <= 0
+        ? new(CanvasHeight * 16f / 9f, CanvasHeight)
+        : new(m_display.Width / Scale, m_display.Height / Scale);
+
+    /// <summary>
+    /// Window pixels per canvas unit of <paramref name="canvas"/>: the window's fit times the UI scale, as far as
+    /// the room the canvas asks for (<see cref="Canvas.MinSize"/>) still fits the window. A whole screen asks for the
+    /// design size and so never grows past the fit; a window standing alone over the screens grows further.
+    /// </summary>
+    public float ScaleOf(Canvas canvas) => ScaleFor(canvas.MinSize);
+
+    float ScaleFor(Vector2 room)
+    {
+        var d = m_display;
+        if (d.Width <= 0 || d.Height <= 0) return 1f;
+        float wanted = d.CanvasScale;
+        float fits = Math.Min(d.Width / Math.Max(1f, room.X), d.Height / Math.Max(1f, room.Y));
+        return Math.Min(wanted, fits);
+    }
 
     public TextInput? Focus => m_focus;
+
+    /// <summary>How long the pointer rests on a widget before its tooltip shows.</summary>
+    public const float TooltipDelaySeconds = 0.5f;
+
+    Widget? m_tooltipWidget;
+    float m_restedSeconds;
+    Vector2 m_restPointer;
+
+    /// <summary>The tooltip showing now, the widget it belongs to and the window point it stands by; null for none.</summary>
+    public (string Text, Widget Owner, Vector2 Pointer)? ShownTooltip { get; private set; }
 
     /// <summary>The widget the pointer went down on, while it is held.</summary>
     public Widget? PressedWidget => m_pressed;
@@ -47,28 +77,51 @@ public sealed class UiRoot
     }
 
     /// <summary>Lays out one canvas over the whole screen (one just shown).</summary>
-    internal void LayOut(Canvas canvas) => canvas.Layout(ScreenArea);
+    internal void LayOut(Canvas canvas)
+    {
+        float scale = ScaleOf(canvas);
+        canvas.LaidOutScale = scale;
+        var d = m_display;
+        var area = d.Width <= 0 || d.Height <= 0
+            ? new RectF(0, 0, CanvasSize.X, CanvasSize.Y)
+            : new RectF(0, 0, d.Width / scale, d.Height / scale);
+        canvas.Layout(area);
+    }
 
-    RectF ScreenArea => new(0, 0, CanvasSize.X, CanvasSize.Y);
+    (int, int, float) LayoutKey => (m_display.Width, m_display.Height, m_display.UiScale);
 
     public void Layout()
     {
-        m_laidOutSize = CanvasSize;
-        var area = ScreenArea;
+        m_laidOutFor = LayoutKey;
         // Hidden screens are laid out when they are shown.
         for (int i = 0; i < m_canvases.Count; i++)
-            if (m_canvases[i].ActiveSelf) m_canvases[i].Layout(area);
+            if (m_canvases[i].ActiveSelf) LayOut(m_canvases[i]);
     }
 
+    /// <summary>A window point in the canvas units of a whole screen.</summary>
     public Vector2 ToCanvas(Vector2 windowPixels) => windowPixels / Scale;
 
+    /// <summary>A point in the canvas units of a whole screen, in window pixels.</summary>
     public Vector2 ToWindow(Vector2 canvasPoint) => canvasPoint * Scale;
 
-    /// <summary>The topmost widget the pointer would land on at a canvas point, or null.</summary>
-    public Widget? HitTest(Vector2 p)
+    /// <summary>A point in the units of <paramref name="widget"/>'s canvas, in window pixels.</summary>
+    public Vector2 ToWindow(Widget widget, Vector2 point) => point * ScaleOfWidget(widget);
+
+    float ScaleOfWidget(Widget widget) => widget.Canvas is { LaidOutScale: > 0 } c ? c.LaidOutScale : Scale;
+
+    /// <summary>The topmost widget the pointer would land on at a point in a whole screen's canvas units, or null.</summary>
+    public Widget? HitTest(Vector2 p) => HitTestPixels(ToWindow(p));
+
+    /// <summary>The topmost widget the pointer would land on at a window point, or null.</summary>
+    public Widget? HitTestPixels(Vector2 windowPixels)
     {
         for (int i = m_canvases.Count - 1; i >= 0; i--)
-            if (m_canvases[i].ActiveSelf && HitTest(m_canvases[i], p, null) is { } hit) return hit;
+        {
+            var canvas = m_canvases[i];
+            if (!canvas.ActiveSelf) continue;
+            float scale = canvas.LaidOutScale > 0 ? canvas.LaidOutScale : Scale;
+            if (HitTest(canvas, windowPixels / scale, null) is { } hit) return hit;
+        }
         return null;
     }
 
@@ -94,26 +147,27 @@ public sealed class UiRoot
     internal void Update(IInput input, float deltaTime)
     {
         // The screens were laid out at the end of the last frame; only a resized window moves them since.
-        if (CanvasSize != m_laidOutSize) Layout();
+        if (LayoutKey != m_laidOutFor) Layout();
         Animate(deltaTime);
-        var p = ToCanvas(input.PointerPosition);
-        var hit = HitTest(p);
+        var pointer = input.PointerPosition;
+        var hit = HitTestPixels(pointer);
         if (m_hovered != hit)
         {
             if (m_hovered != null) m_hovered.Hovered = false;
             m_hovered = hit as Button;
         }
         if (m_hovered != null) m_hovered.Hovered = m_hovered.Interactable;
+        UpdateTooltip(hit, pointer, input.PointerDown, deltaTime);
 
         if (input.PointerPressed)
         {
             m_pressed = hit;
             if (hit is Button pb && pb.Interactable) pb.Pressed = true;
             SetFocus(hit as TextInput);
-            if (hit is Slider s && s.Interactable) Drag(s, p);
+            if (hit is Slider s && s.Interactable) Drag(s, pointer / ScaleOfWidget(s));
         }
         else if (input.PointerDown && m_pressed is Slider drag && drag.Interactable)
-            Drag(drag, p);
+            Drag(drag, pointer / ScaleOfWidget(drag));
 
         if (input.PointerReleased)
         {
@@ -128,6 +182,31 @@ public sealed class UiRoot
                 if (w is ScrollList list) { list.ScrollBy(-input.Wheel * 40f); break; }
 
         if (m_focus != null) Type(m_focus, input);
+    }
+
+    void UpdateTooltip(Widget? hit, Vector2 pointer, bool pointerDown, float deltaTime)
+    {
+        Widget? owner = null;
+        for (var w = hit; w != null; w = w.Parent)
+            if (w.Tooltip != null) { owner = w; break; }
+        // Another widget, or a press, starts over: the tooltip waits for the pointer to rest again.
+        if (owner != m_tooltipWidget || pointerDown || owner == null)
+        {
+            m_tooltipWidget = owner;
+            m_restedSeconds = 0;
+            m_restPointer = pointer;
+            ShownTooltip = null;
+            return;
+        }
+        if (ShownTooltip == null && Vector2.Distance(pointer, m_restPointer) > 6f)
+        {
+            m_restedSeconds = 0;
+            m_restPointer = pointer;
+            return;
+        }
+        m_restedSeconds += deltaTime;
+        ShownTooltip = m_restedSeconds >= TooltipDelaySeconds && owner.Tooltip is { Length: > 0 } text && owner.ActiveInHierarchy
+            ? (text, owner, m_restPointer) : null;
     }
 
     void Activate(Widget w)

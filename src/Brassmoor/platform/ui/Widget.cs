@@ -27,6 +27,22 @@ public abstract class Widget
     /// <summary>Whether the pointer stops at this widget (panels and controls) or passes through (texts).</summary>
     public bool BlocksPointer { get; set; }
 
+    /// <summary>
+    /// A short text shown beside the pointer once it has rested on the widget (or anything on it) for a
+    /// moment; null for none. A widget with one takes the pointer, so the rest is noticed.
+    /// </summary>
+    public string? Tooltip
+    {
+        get => m_tooltip;
+        set
+        {
+            m_tooltip = value;
+            if (value != null) BlocksPointer = true;
+        }
+    }
+
+    string? m_tooltip;
+
     /// <summary>The resolved rectangle, set by the layout each frame while the widget is shown.</summary>
     public RectF Rect { get; internal set; }
 
