@@ -27,8 +27,8 @@ public sealed class HubScene
         // A broken content file stops the load with a ContentException naming the file, asset and fault.
         foreach (var step in m_content.Steps()) yield return step;
         foreach (var step in m_scenery.Steps()) yield return step;
-        // The game's sounds are made in code; a run that shows the world (and may be heard) starts making them all now.
-        if (m_game.Services.ShowsScene) yield return ("band's instruments", () => SoundBank.StartMaking());
+        // The game's sounds are made in code; where they can be heard, making them all starts now.
+        if (m_game.Services.Audio.IsAvailable) yield return ("band's instruments", () => SoundBank.StartMaking());
     }
 
     /// <summary>Loads and activates at once (tests and tools).</summary>

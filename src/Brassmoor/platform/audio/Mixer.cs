@@ -108,9 +108,7 @@ public sealed class Mixer
     public VoiceHandle Play(in VoiceRequest request)
     {
         if (request.Clip == null) return VoiceHandle.None;
-        // The samples are ready long before this (the splash load makes them); a clip that is not is
-        // made here rather than on the mixing side, which must never stop to make anything.
-        if (!request.Clip.IsReady) _ = request.Clip.Samples;
+        // The mixing side never makes samples: a clip not made yet sounds as silence of its length.
         for (int n = 0; n < VoiceCount; n++)
         {
             int slot = (m_searchFrom + n) % VoiceCount;

@@ -65,7 +65,9 @@ public class MixerAudio : IAudio
             }
         }
         var found = Find(clip);
-        if (found != null) Mixer.Play(VoiceRequest.Flat(found, Mixer.EffectsGroup, volume, pitch));
+        if (found == null) return;
+        MakeIfHeard(found);
+        Mixer.Play(VoiceRequest.Flat(found, Mixer.EffectsGroup, volume, pitch));
     }
 
     public void PlayEffectAt(string clip, Vector3 position, ReverbPreset room = ReverbPreset.None, float volume = 1f)
@@ -78,6 +80,7 @@ public class MixerAudio : IAudio
         request.Position = position;
         request.Reverb = room;
         request.MaxDistance = 40f;   // a fight's field: a far shot is faint, never gone
+        MakeIfHeard(found);
         Mixer.Play(request);
     }
 
@@ -98,6 +101,7 @@ public class MixerAudio : IAudio
         if (found == null) return;
         var request = VoiceRequest.Flat(found, Mixer.MusicGroup);
         request.Loop = true;
+        MakeIfHeard(found);
         m_music = Mixer.Play(request);
     }
 
@@ -120,6 +124,7 @@ public class MixerAudio : IAudio
 
     public VoiceHandle Play(in VoiceRequest request)
     {
+        MakeIfHeard(request.Clip);
         LastRequest = request;
         if (request.Clip != null && !m_routing) Record(request.Clip.Name);
         return Mixer.Play(request);
@@ -140,6 +145,15 @@ public class MixerAudio : IAudio
         int frames = (int)m_carry;
         m_carry -= frames;
         Mixer.AdvanceSilently(frames);
+    }
+
+    /// <summary>
+    /// Where the sound is heard, a clip not made yet (the splash load makes them all) is made here on the
+    /// game's thread, never on the mixing side. Where nothing is heard no samples are needed at all.
+    /// </summary>
+    void MakeIfHeard(AudioClip? clip)
+    {
+        if (RendersElsewhere && clip is { IsReady: false }) _ = clip.Samples;
     }
 
     AudioClip? Find(string name)

@@ -39,7 +39,9 @@ public static class SoundBank
     }
 
     /// <summary>Makes every clip not made yet, on as many threads as the machine has.</summary>
-    public static void MakeAll() => Parallel.ForEach(s_recipes.Value, r => _ = r.Clip.Samples);
+    public static void MakeAll() => Parallel.ForEach(s_recipes.Value,
+        // One core is left to the game's own thread.
+        new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, r => _ = r.Clip.Samples);
 
     /// <summary>Whether every clip is made.</summary>
     public static bool AllMade => s_recipes.Value.All(r => r.Clip.IsReady);
