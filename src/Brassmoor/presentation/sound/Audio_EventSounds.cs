@@ -51,6 +51,7 @@ public sealed class Audio_EventSounds : Singleton<Audio_EventSounds>
     {
         "click", "confirm", "select", "cancel", "next", "previous", "denied", "pay", "coin", "coins", "levelPick",
         "equipWeapon", "unequipWeapon", "carriage", "walk", "win", "lose", "newTent", "explosion", "treasure",
+        "dialogue-open", "dialogue-line", "dialogue-close",
     };
 
     protected override void Awake()
