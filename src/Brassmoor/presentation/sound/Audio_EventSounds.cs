@@ -3,8 +3,9 @@ namespace Brassmoor.Presentation;
 /// <summary>
 /// The short sounds of the menus and events, by name, through a small pool of voices: the first free
 /// voice in list order takes a sound; with every voice busy the sound is dropped; a voice is free again
-/// the frame after its sound ends. The game's older calls by short name (<c>PlayEffect("confirm")</c>)
-/// come here too, so every menu sound keeps to the pool.
+/// the frame after its sound ends. Every effect the game asks for by name (<c>PlayEffect("confirm")</c>,
+/// a conversation's page turn, a scripted sound) comes here too, so each keeps to the pool; a fight's
+/// shots and steps play from their places instead.
 /// </summary>
 public sealed class Audio_EventSounds : Singleton<Audio_EventSounds>
 {
@@ -45,14 +46,6 @@ public sealed class Audio_EventSounds : Singleton<Audio_EventSounds>
     public AudioClip? SoundRifleShot { get; set; }
     public AudioClip? SoundShotgunShot { get; set; }
     public AudioClip? SoundPaperRip { get; set; }
-
-    /// <summary>The short names the menus use that belong to this player (the rest, a fight's shots and steps, play apart).</summary>
-    static readonly HashSet<string> s_eventNames = new(StringComparer.Ordinal)
-    {
-        "click", "confirm", "select", "cancel", "next", "previous", "denied", "pay", "coin", "coins", "levelPick",
-        "equipWeapon", "unequipWeapon", "carriage", "walk", "win", "lose", "newTent", "explosion", "treasure",
-        "dialogue-open", "dialogue-line", "dialogue-close",
-    };
 
     protected override void Awake()
     {
@@ -122,11 +115,16 @@ public sealed class Audio_EventSounds : Singleton<Audio_EventSounds>
     /// <summary>Dialogue sounds and scripted sound operations.</summary>
     public void PlayEventSound(AudioClip? clip) => PlayClip(clip);
 
+    /// <summary>An effect asked for by name (menus, events, scripted sound operations) takes a pooled voice; a name with no clip is left to the platform, which tells it.</summary>
     bool PlayByName(string name)
     {
-        if (!s_eventNames.Contains(name)) return false;
-        if (name == "walk") PlayWalkSound();
-        else PlayClip(Clip(name));
+        if (name == "walk")
+        {
+            PlayWalkSound();
+            return true;
+        }
+        if (Clip(name) is not { } clip) return false;
+        PlayClip(clip);
         return true;
     }
 
