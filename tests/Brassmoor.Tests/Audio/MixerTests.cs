@@ -161,6 +161,22 @@ public sealed class MixerTests
         Assert.Equal(0, mixer.VoicesInUse);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(3, 2)]
+    public void ATinyLoopAtAHighPitchKeepsPlaying(int frames, int channels)
+    {
+        var mixer = new Mixer();
+        var clip = AudioClip.FromSamples("tiny", Enumerable.Repeat(0.25f, frames * channels).ToArray(), channels);
+        var r = VoiceRequest.Flat(clip, Mixer.EffectsGroup, pitch: 4f);
+        r.Loop = true;
+        var voice = mixer.Play(r);
+        var output = WavFile.Render(mixer, 0.1f);
+        Assert.True(mixer.IsPlaying(voice));
+        Assert.Equal(0.25f, output[^1], 3);
+    }
+
     [Fact]
     public void AStoppedVoiceFadesRatherThanClicks()
     {

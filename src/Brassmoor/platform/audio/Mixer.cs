@@ -392,7 +392,8 @@ public sealed class Mixer
                     frac -= whole;
                     if (at >= length)
                     {
-                        if (loop) at -= length;
+                        // A clip shorter than one step's stride wraps more than once.
+                        if (loop) at %= length;
                         else { ended = true; break; }
                     }
                 }
@@ -417,7 +418,7 @@ public sealed class Mixer
                 pos += step;
                 if (pos >= length)
                 {
-                    if (v.Loop) pos -= length;
+                    if (loop) pos %= length;
                     else { ended = true; break; }
                 }
             }
