@@ -56,4 +56,18 @@ public sealed class StateMusicTests
         Assert.Same(playing, music.CurrentProfile);
         Assert.True(playing!.GameStateAudio!.IsActive);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0f, -80f)]
+    public void TheOptionsVolumesSetTheMixersParameters(float volume, float decibels)
+    {
+        var (_, audio, _) = Start(GameState.Town);
+        var options = Manager_Options.Instance;
+        options.MusicVolumeSliderChanged(volume);
+        options.EffectVolumeSliderChanged(1f - volume);
+        Assert.Equal(decibels, audio.GetParameter("MusicVolume"), 2);
+        Assert.Equal(Mixer.DecibelsOf(1f - volume), audio.GetParameter("EffectVolume"), 2);
+    }
 }
