@@ -193,6 +193,13 @@ public sealed class SequenceTests
             rig.Frame();
         }
         Assert.Equal(volume, s.ActiveSources[0].Volume, 2);
+        // The voice stands as a child of the cart, named after its clip.
+        Assert.Same(body, s.ActiveSources[0].Object!.Parent);
+        Assert.Equal("rumble", s.ActiveSources[0].Object!.Name);
+        // Stopped, a silent voice goes with its object; a sounding one plays on (the speed rule's stop).
+        s.StopSequence();
+        Assert.Equal(s.ActiveSources.Count, body.Children.Count(c => c.Name == "rumble" && !c.IsDestroyed));
+        Assert.Equal(volume == 0f, s.ActiveSources.Count == 0);
     }
 
     [Theory]

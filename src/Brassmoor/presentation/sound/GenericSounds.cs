@@ -24,6 +24,8 @@ public sealed class GenericSounds : GameBehaviour, IContactHandler
     public sealed class AudioSourceSettings
     {
         public VoiceHandle Source;
+        /// <summary>The voice's own object, a child of the player's named after the clip (none for a player without an object).</summary>
+        public SceneObject? Object;
         public AudioClip Clip = null!;
         public bool Loop;
         /// <summary>The volume last given to the voice.</summary>
@@ -237,6 +239,7 @@ public sealed class GenericSounds : GameBehaviour, IContactHandler
             m_startTime = 0;
         }
         source.Source = Audio.Play(request);
+        if (SceneObject != null) source.Object = Game.Scene.Create(clip.Name, SceneObject);
         m_activeSources.Add(source);
         m_index++;
     }
@@ -246,6 +249,7 @@ public sealed class GenericSounds : GameBehaviour, IContactHandler
         if (m_index >= AudioClipList.Count && !LoopSequence) m_active = false;
         m_betweenClipsTimer = 0;
         Audio.Stop(source.Source);
+        if (source.Object is { IsDestroyed: false } voiceObject) Game.Scene.Destroy(voiceObject);
         m_activeSources.Remove(source);
     }
 
