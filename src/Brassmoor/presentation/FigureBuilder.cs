@@ -344,9 +344,13 @@ public static class FigureBuilder
     // ---- Horses ----
 
     /// <summary>Dresses a horse's object in its coat; returns the new figure.</summary>
-    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse) =>
-        // A horse carried under a cowboy's object is ridden, and wears a saddle.
-        BuildHorse(owner, horse.CachedSkinMaterial, ridden: owner.Parent?.GetComponent<AI_Character>() != null);
+    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse)
+    {
+        // A horse carried under a cowboy's object is ridden: it wears a saddle, and its hooves are heard.
+        bool ridden = owner.Parent?.GetComponent<AI_Character>() != null;
+        if (ridden) HorseSounds.Attach(owner);
+        return BuildHorse(owner, horse.CachedSkinMaterial, ridden);
+    }
 
     public static SceneObject BuildHorse(SceneObject owner, Scriptable_Cosmetic? skinMaterial, bool ridden = false)
     {

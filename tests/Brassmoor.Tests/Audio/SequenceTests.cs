@@ -266,3 +266,27 @@ public sealed class SequenceTests
         Assert.Equal(0.5f, s.AudioClipList[50].SpecificVolume);
     }
 }
+
+public sealed class HorseSoundTests
+{
+    [Fact]
+    public void ARiddenHorsesHoovesSoundAsFastAsItMovesAndComeOnce()
+    {
+        var audio = new NullAudio();
+        var game = new Game(GameServices.InMemory(audio: audio), 2);
+        game.RunStartPass();
+        var horse = game.Scene.Create("Horse");
+        var hooves = HorseSounds.Attach(horse)!;
+        Assert.Same(hooves, HorseSounds.Attach(horse));
+        game.Frame(1 / 60f);
+        game.Frame(1 / 60f);
+        Assert.Equal("SoundHooves", audio.LastRequest.Clip.Name);
+        Assert.Equal(0f, hooves.ActiveSources[0].Volume);   // standing still
+        for (int i = 0; i < 120; i++)
+        {
+            horse.Position += new Vector3(4f / 60f, 0, 0);
+            game.Frame(1 / 60f);
+        }
+        Assert.Equal(4f * 0.12f, hooves.ActiveSources[0].Volume, 2);
+    }
+}
