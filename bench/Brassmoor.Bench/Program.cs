@@ -6,7 +6,7 @@ namespace Brassmoor.Bench;
 
 /// <summary>
 /// Benchmarks. `dotnet run -c Release --project bench/Brassmoor.Bench` runs them with BenchmarkDotNet;
-/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-fight [sides…] [--runs N]`
+/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- quick-fight [sides…] [--runs N]`
 /// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter.
 /// </summary>
 public static class Program
@@ -14,6 +14,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "quick") return Quick();
+        if (args.Length > 0 && args[0] == "quick-audio") return AudioBenchmark.Quick();
+        if (args.Length > 0 && args[0] == "quick-looks") return LooksBenchmark.Quick();
         if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights)) return FightCost(fights);
         if (args.Length > 0 && args[0] == "quick-fight")
         {

@@ -30,7 +30,7 @@ internal sealed class DesktopWindow : IDisposable
         m_options = options;
         m_display = new DisplayInfo { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         m_fonts = new RaylibFontMetrics(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), m_display);
-        m_audio = new RaylibAudio(log);
+        m_audio = new RaylibAudio(log, Brassmoor.Presentation.SoundBank.Find);
     }
 
     public static int Run(GameOptions options, string dataDir, GameLog log, int seed, HubOptions hubOptions, TextWriter stdout, TextWriter stderr, StopSignals signals)

@@ -8,6 +8,22 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>Writes every clip of the game as a WAV file, to listen to.</summary>
+    static int ExportSounds(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            int written = Brassmoor.Presentation.SoundBank.ExportAll(folder);
+            stdout.WriteLine($"Wrote {written} sounds into {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Brassmoor: cannot write the sounds into '{folder}': {e.Message}");
+            return 1;
+        }
+    }
+
     /// <summary>Runs the program with the given output streams; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -28,6 +44,12 @@ public static class Program
             stderr.WriteLine($"Brassmoor: the drive script '{options.DriveFile}' does not exist.");
             return 2;
         }
+
+        if (options.ExportSoundsDir != null) return ExportSounds(options.ExportSoundsDir, stdout, stderr);
+        if (options.MakeIconDir != null)
+            return IconPicture.Run(options.MakeIconDir, new GameLog(new LogOutput(stdout, options.Verbose)), stdout, stderr);
+        if (options.AppearanceGalleryFile != null)
+            return GalleryPicture.Run(options.AppearanceGalleryFile, new GameLog(new LogOutput(stdout, options.Verbose)), stdout, stderr);
 
         if (options.SimulateFight is { } simulate && options.Headless) return SimulateFight(options, simulate, stdout, stderr);
 

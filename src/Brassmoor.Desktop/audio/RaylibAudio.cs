@@ -1,25 +1,25 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brassmoor.Desktop;
 
 /// <summary>
-/// The sound device, with the game's clips made in code. Where there is no device the game plays on
-/// silently: every call is accepted and nothing is heard.
+/// The game's mixer on the sound device: one 48 kHz stereo float stream whose callback, on the sound
+/// library's own thread, renders the mixer. The game's thread only queues messages (see
+/// <see cref="Mixer"/>), so it never waits for the device. Where there is no device the mixer is not
+/// rendered and time passes silently: voices still end when they should and the game plays on.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudio, IDisposable
+internal sealed unsafe class RaylibAudio : MixerAudio, IDisposable
 {
-    const int Voices = 3;
+    /// <summary>The mixer the device's callback renders (one stream a process).</summary>
+    static Mixer? s_streaming;
 
-    readonly Dictionary<string, Sound[]> m_effects = new();
-    readonly Dictionary<string, Sound> m_music = new();
-    readonly Dictionary<string, int> m_nextVoice = new();
-    readonly Dictionary<string, float> m_groups = new() { ["Master"] = 1f, ["Master/Music"] = 1f, ["Master/Effects"] = 1f };
     readonly GameLog m_log;
-    string? m_playingMusic;
-    bool m_opened;
+    AudioStream m_stream;
+    bool m_opened, m_streamLoaded;
 
-    public RaylibAudio(GameLog log)
+    public RaylibAudio(GameLog log, Func<string, AudioClip?> clips) : base(clips, log)
     {
         m_log = log;
         if (!DeviceLikely())
@@ -34,18 +34,25 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             log.Info("The sound device did not open; the game plays silently.");
             return;
         }
-        IsAvailable = true;
-        foreach (var (name, make) in ClipSynth.Effects)
+        // A small device buffer keeps a shot close to its flash: 1024 frames is about 21 ms.
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        m_stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(m_stream))
         {
-            var sound = Load(make());
-            var voices = new Sound[Voices];
-            voices[0] = sound;
-            for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-            m_effects[name] = voices;
+            log.Info("The sound device took no stream; the game plays silently.");
+            return;
         }
+        m_streamLoaded = true;
+        s_streaming = Mixer;
+        RendersElsewhere = true;
+        Raylib.SetAudioStreamCallback(m_stream, &Fill);
+        Raylib.PlayAudioStream(m_stream);
+        IsDeviceOpen = true;
     }
 
-    public bool IsAvailable { get; }
+    bool IsDeviceOpen { get; }
+
+    public override bool IsAvailable => IsDeviceOpen;
 
     /// <summary>
     /// Whether a sound device could be there. Opening one where there is none fills the terminal with
@@ -62,96 +69,42 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    static Sound Load(float[] samples)
+    /// <summary>The device asks for <paramref name="frames"/> of interleaved float stereo.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
     {
-        var pcm = ClipSynth.ToPcm16(samples);
-        var data = (short*)NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
-        try
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var mixer = s_streaming;
+        if (mixer == null)
         {
-            pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = ClipSynth.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            return Raylib.LoadSoundFromWave(wave);
-        }
-        finally
-        {
-            NativeMemory.Free(data);
-        }
-    }
-
-    float Group(string name) => m_groups.GetValueOrDefault(name, 1f);
-
-    public void PlayEffect(string clip, float volume = 1f, float pitch = 1f)
-    {
-        if (!IsAvailable) return;
-        if (!m_effects.TryGetValue(clip, out var voices))
-        {
-            m_log.Warning($"There is no sound called '{clip}'.");
+            output.Clear();
             return;
         }
-        int next = m_nextVoice.GetValueOrDefault(clip);
-        m_nextVoice[clip] = (next + 1) % voices.Length;
-        var sound = voices[next];
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * Group("Master/Effects"));
-        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.25f, 4f));
-        Raylib.PlaySound(sound);
-    }
-
-    public void PlayMusic(string clip)
-    {
-        if (!IsAvailable || clip == m_playingMusic) return;
-        if (m_playingMusic != null && m_music.TryGetValue(m_playingMusic, out var old)) Raylib.StopSound(old);
-        m_playingMusic = null;
-        if (!m_music.TryGetValue(clip, out var music))
+        try
         {
-            if (!ClipSynth.Music.TryGetValue(clip, out var make))
-            {
-                m_log.Warning($"There is no music called '{clip}'.");
-                return;
-            }
-            music = m_music[clip] = Load(make());
+            mixer.Render(output);
         }
-        m_playingMusic = clip;
-        Raylib.SetSoundVolume(music, Group("Master/Music"));
-        Raylib.PlaySound(music);
+        catch
+        {
+            // Nothing may escape into the sound library's thread; a failed block is silence.
+            output.Clear();
+        }
     }
 
-    public void SetGroupVolume(string group, float volume)
-    {
-        volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
-        m_groups[group] = volume;
-        if (!IsAvailable) return;
-        if (group == "Master") Raylib.SetMasterVolume(volume);
-        if (group == "Master/Music" && m_playingMusic != null) Raylib.SetSoundVolume(m_music[m_playingMusic], volume);
-    }
-
-    /// <summary>Once a frame: music starts over when it ends.</summary>
-    public void Update()
-    {
-        if (IsAvailable && m_playingMusic != null && m_music.TryGetValue(m_playingMusic, out var music) && !Raylib.IsSoundPlaying(music))
-            Raylib.PlaySound(music);
-    }
+    /// <summary>Once a frame (kept for the window's loop; the mixer needs nothing from it).</summary>
+    public void Update() { }
 
     public void Dispose()
     {
-        if (IsAvailable)
+        if (m_streamLoaded)
         {
-            foreach (var voices in m_effects.Values)
-            {
-                for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-                Raylib.UnloadSound(voices[0]);
-            }
-            foreach (var music in m_music.Values) Raylib.UnloadSound(music);
+            Raylib.StopAudioStream(m_stream);
+            s_streaming = null;
+            Raylib.UnloadAudioStream(m_stream);
+            m_streamLoaded = false;
         }
-        m_effects.Clear();
-        m_music.Clear();
         if (m_opened) Raylib.CloseAudioDevice();
         m_opened = false;
+        m_log.Info("Sound closed.");
     }
 }

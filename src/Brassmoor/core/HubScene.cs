@@ -27,6 +27,8 @@ public sealed class HubScene
         // A broken content file stops the load with a ContentException naming the file, asset and fault.
         foreach (var step in m_content.Steps()) yield return step;
         foreach (var step in m_scenery.Steps()) yield return step;
+        // The game's sounds are made in code; where they can be heard, making them all starts now.
+        if (m_game.Services.Audio.IsAvailable) yield return ("band's instruments", () => SoundBank.StartMaking());
     }
 
     /// <summary>Loads and activates at once (tests and tools).</summary>
@@ -123,6 +125,8 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Manager_Ads())),
         Part.Of(h => h.Add(new UI_Loading())),
         Part.Of(h => h.Add(new UI_Fade())),
+        Part.Of(h => h.Add(new Audio_EventSounds())),
+        Part.Of(h => h.Add(new Audio_GameState())),
         Part.Of(h => h.AddCampFire()),
         Part.Of(h => h.Add(new UI_CampaignMap())),
         Part.Of(h => h.Add(new UI_Wilderness())),

@@ -492,6 +492,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             Fire();
             // A weapon authored with no reload would otherwise fire every frame.
             m_shootTimer = MathF.Max(ReloadTime(), MinimumReloadTime);
+            if (ReloadSounds.For(m_cachedEquippedWeapon.WeaponType) is { } reload)
+                Game.Services.Audio.PlayEffectAt(reload, SceneObject?.Position ?? Vector3.Zero, volume: 0.45f);
         }
     }
 
@@ -1058,7 +1060,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         if (sound.Length == 0) return;
         LastAttackSound = sound;
-        Game.Services.Audio.PlayEffect(sound);
+        Game.Services.Audio.PlayEffectAt(sound, SceneObject?.Position ?? Vector3.Zero, ReverbPreset.Canyon);
     }
 
     /// <summary>Shuffles the list in place and gives its first sound (looks only, never an outcome).</summary>

@@ -702,7 +702,7 @@ public sealed class AI_Movement : GameBehaviour
         if (step.Progress >= 1)
         {
             step.Active = false;
-            Game.Services.Audio.PlayEffect(GetFootSound());
+            Game.Services.Audio.PlayEffectAt(GetFootSound(), target.Position, volume: 0.6f);
             return;
         }
         var ground = left ? m_stepLeftGroundPoint : m_stepRightGroundPoint;

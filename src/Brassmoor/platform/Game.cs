@@ -176,6 +176,7 @@ public sealed class Game
     {
         MakeCurrent();
         Clock.Advance(deltaTime);
+        Services.Audio.Advance(Clock.DeltaTime);
         if (m_startPassDone) StartPending();
         Ui.Update(Services.Input, Clock.DeltaTime);
         Dispatcher.Drain(Log);
@@ -227,5 +228,14 @@ public sealed class Game
         }
         Ui.Layout();
         Services.Input.EndFrame();
+        HearFromCamera();
+    }
+
+    /// <summary>The ears stand where the game camera stands, its right hand to the right.</summary>
+    void HearFromCamera()
+    {
+        var forward = Camera.Target - Camera.Position;
+        var right = Vector3.Cross(forward, Camera.Up);
+        Services.Audio.SetListener(Camera.Position, right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right));
     }
 }

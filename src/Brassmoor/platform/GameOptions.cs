@@ -28,6 +28,12 @@ public sealed class GameOptions
           --gang-size N           the size of the default gang for --simulate-fight (1 to 20, default 5)
           --bandits N             the number of computer cowboys for --simulate-fight (1 to 40):
                                   the bandits of a wilderness fight, the rival gang of a pvp fight
+          --make-icon DIR         developer tool: render a dressed cowboy into a transparent 512x512
+                                  T_picture_XXXX.png in DIR (needs a display), then exit
+          --export-sounds DIR     write every sound of the game into DIR as WAV files, then exit
+          --appearance-gallery FILE
+                                  draw every body, eye set, hair, hat, weapon and horse coat into
+                                  one PNG (needs a display), then exit
           --help                  show this text
         """;
 
@@ -51,6 +57,15 @@ public sealed class GameOptions
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The folder the icon creator writes a picture into (then the program ends).</summary>
+    public string? MakeIconDir { get; private set; }
+
+    /// <summary>The picture to draw every look of the content into (then the program ends).</summary>
+    public string? AppearanceGalleryFile { get; private set; }
+
+    /// <summary>The folder to write every sound into, as WAV files (then the program ends).</summary>
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>The fight to simulate: its kind (campaign, story, wilderness, pvp), zone and fight.</summary>
     public (string Kind, int Zone, int Fight)? SimulateFight { get; private set; }
@@ -154,6 +169,18 @@ public sealed class GameOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bandits) || bandits < 1 || bandits > MaxBandits)
                     { error = $"--bandits needs a whole number from 1 to {MaxBandits}"; return null; }
                     o.Bandits = bandits;
+                    break;
+                case "--make-icon":
+                    o.MakeIconDir = Value();
+                    if (string.IsNullOrEmpty(o.MakeIconDir)) { error = "--make-icon needs a folder"; return null; }
+                    break;
+                case "--appearance-gallery":
+                    o.AppearanceGalleryFile = Value();
+                    if (string.IsNullOrEmpty(o.AppearanceGalleryFile)) { error = "--appearance-gallery needs a file name"; return null; }
+                    break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Value();
+                    if (string.IsNullOrEmpty(o.ExportSoundsDir)) { error = "--export-sounds needs a folder"; return null; }
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -50,10 +50,10 @@ public sealed class GameServices
     public bool ShowsScene { get; set; } = true;
 
     /// <summary>Headless services that keep everything in memory.</summary>
-    public static GameServices InMemory(ScriptedInput? input = null, GameLog? log = null, string? contentFolder = null) => new()
+    public static GameServices InMemory(ScriptedInput? input = null, GameLog? log = null, string? contentFolder = null, IAudio? audio = null) => new()
     {
         Input = input ?? new ScriptedInput(),
-        Audio = new NullAudio(),
+        Audio = audio ?? new NullAudio(),
         Preferences = new MemoryPreferences(),
         Credentials = new MemoryCredentialStore(),
         SaveArchive = new MemorySaveArchive(),

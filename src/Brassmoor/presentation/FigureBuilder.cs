@@ -28,6 +28,7 @@ public static class FigureBuilder
     static readonly Rgba Steel = Rgba.Hex("#8E99A4");
     static readonly Rgba Boot = Rgba.Hex("#3A2618");
     static readonly Rgba Hoof = Rgba.Hex("#2A211B");
+    static readonly Rgba SaddleBlanket = Rgba.Hex("#8E3B2E");
     static readonly Rgba DynamiteRed = Rgba.Hex("#C0392B");
     static readonly Rgba Spark = Rgba.Hex("#FFD447");
 
@@ -65,12 +66,23 @@ public static class FigureBuilder
     // ---- Cowboys ----
 
     /// <summary>Dresses a cowboy's object from its resolved looks and equipment; returns the new figure.</summary>
-    public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy) =>
-        BuildCowboy(owner, cowboy.CachedBodyMesh, cowboy.CachedSkinMaterial, cowboy.CachedHair, cowboy.CachedClothingMaterials,
-            cowboy.CachedEquippedHat, cowboy.CachedEquippedWeapon);
+    public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy)
+    {
+        // The record's looks by the model's rules; what the content does not know is dressed by its default look.
+        // Outside a fight the hands carry no weapon. The camp's and the saloon's figures only pose (and are
+        // hidden in a fight); every other cowboy is made for a fight and lives only in its phase. (A game
+        // without a fight manager has no fights.)
+        bool poser = owner.GetComponent<AI_Combat>()?.IsDisplayCowboy == true;
+        bool fightPhase = !poser || (Manager_Fight.InstanceOrNull?.FightPhase() ?? false);
+        var look = CowboyLook.Resolve(Manager_Persistance.Instance, cowboy.CurrentSetup, cowboy.CachedEquippedWeapon, cowboy.CachedEquippedHat,
+            fightPhase, poser);
+        look.TellUnknown(cowboy.Game, "A cowboy");
+        return BuildCowboy(owner, look.Body, look.Skin, look.Hair, look.Clothing, look.HatPiece != null ? cowboy.CachedEquippedHat : null,
+            look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null, hairless: look.Hair == null, eyes: look.Eyes);
+    }
 
     public static SceneObject BuildCowboy(SceneObject owner, Scriptable_Cosmetic? bodyMesh, Scriptable_Cosmetic? skinMaterial,
-        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon)
+        Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon, bool hairless = false, Scriptable_Cosmetic? eyes = null)
     {
         var figure = Fresh(owner);
         var body = bodyMesh?.BodyMeshReference ?? s_defaultBody;
@@ -145,10 +157,12 @@ public static class FigureBuilder
         float hy = headY - neck.Y, hz = face - neck.Z;
         Part(head, "Head", ShapeKind.Sphere, new Vector3(0, hy, hz), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
         Part(head, "Nose", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f), skin.Secondary);
-        foreach (float side in new[] { -1f, 1f })
-            Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
+        if (eyes?.MaterialReference is { } eyeSet) DressEyes(head, eyeSet, hy, headD, hz);
+        else
+            foreach (float side in new[] { -1f, 1f })
+                Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
         Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
-        DressHair(head, hair, hy, headD, hz);
+        if (!hairless) DressHair(head, hair, hy, headD, hz);
 
         if (hat != null) DressHat(head, hat, hy, headD, hz);
         if (weapon != null)
@@ -198,6 +212,22 @@ public static class FigureBuilder
                     Part(figure, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, torsoY + 0.03f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent);
                 Part(figure, "Badge", ShapeKind.Cylinder, new Vector3(sw * 0.22f, torsoTop - torsoH * 0.25f, depth / 2 + 0.035f), new Vector3(0.1f, 0.02f, 0.1f), Palette.Brass, tiltX: MathF.PI / 2);
                 break;
+        }
+    }
+
+    /// <summary>The eyes of the body's shape: whites, the iris in its colour, and the set's style (narrow, heavy lids, lashes).</summary>
+    static void DressEyes(SceneObject head, MaterialSettings eyes, float hy, float headD, float hz)
+    {
+        float squash = eyes.Style switch { "Narrow" => 0.55f, "Heavy" => 0.7f, _ => 1f };
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.42f);
+            Part(head, "Eye", ShapeKind.Sphere, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
+            Part(head, "Iris", ShapeKind.Sphere, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
+            if (eyes.Style == "Heavy")
+                Part(head, "Lid", ShapeKind.Box, at + new Vector3(0, headD * 0.05f, headD * 0.02f), new Vector3(headD * 0.17f, headD * 0.04f, headD * 0.06f), eyes.Accent);
+            if (eyes.Style == "Lashes")
+                Part(head, "Lashes", ShapeKind.Box, at + new Vector3(side * headD * 0.04f, headD * 0.07f, headD * 0.02f), new Vector3(headD * 0.14f, headD * 0.02f, headD * 0.04f), eyes.Accent, tiltZ: side * 0.3f);
         }
     }
 
@@ -314,9 +344,15 @@ public static class FigureBuilder
     // ---- Horses ----
 
     /// <summary>Dresses a horse's object in its coat; returns the new figure.</summary>
-    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse) => BuildHorse(owner, horse.CachedSkinMaterial);
+    public static SceneObject DressHorse(SceneObject owner, Global_Horse horse)
+    {
+        // A horse carried under a cowboy's object is ridden: it wears a saddle, and its hooves are heard.
+        bool ridden = owner.Parent?.GetComponent<AI_Character>() != null;
+        if (ridden) HorseSounds.Attach(owner);
+        return BuildHorse(owner, horse.CachedSkinMaterial, ridden);
+    }
 
-    public static SceneObject BuildHorse(SceneObject owner, Scriptable_Cosmetic? skinMaterial)
+    public static SceneObject BuildHorse(SceneObject owner, Scriptable_Cosmetic? skinMaterial, bool ridden = false)
     {
         var figure = Fresh(owner);
         var coat = skinMaterial?.MaterialReference ?? s_defaultCoat;
@@ -344,6 +380,17 @@ public static class FigureBuilder
             Part(figure, "Eye", ShapeKind.Sphere, new Vector3(x * 1.7f, 1.95f, 1.32f), new Vector3(0.05f), Palette.Ink);
         }
         Part(figure, "Tail", ShapeKind.Capsule, new Vector3(0, 1.05f, -1.15f), new Vector3(0.13f, 0.75f, 0.13f), mane, tiltX: -0.5f);
+        if (ridden)
+        {
+            Part(figure, "SaddleBlanket", ShapeKind.Box, new Vector3(0, 1.56f, -0.05f), new Vector3(0.78f, 0.05f, 0.7f), SaddleBlanket);
+            Part(figure, "Saddle", ShapeKind.Box, new Vector3(0, 1.62f, -0.05f), new Vector3(0.46f, 0.1f, 0.52f), Palette.DarkWood);
+            Part(figure, "SaddleHorn", ShapeKind.Cylinder, new Vector3(0, 1.72f, 0.18f), new Vector3(0.06f, 0.12f, 0.06f), Palette.DarkWood);
+            foreach (float x in new[] { -0.36f, 0.36f })
+            {
+                Part(figure, "StirrupStrap", ShapeKind.Box, new Vector3(x, 1.3f, -0.02f), new Vector3(0.03f, 0.5f, 0.05f), Palette.DarkWood);
+                Part(figure, "Stirrup", ShapeKind.Box, new Vector3(x, 1.04f, -0.02f), new Vector3(0.08f, 0.03f, 0.12f), Palette.Brass);
+            }
+        }
 
         switch (coat.Style)
         {

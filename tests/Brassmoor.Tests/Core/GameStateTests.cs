@@ -264,3 +264,24 @@ public class GameStateTests
         Assert.Equal(GameState.MainMenu, Manager_GameState.Instance.CurrentGameState);
     }
 }
+
+public sealed class SceneLoadTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(36)]
+    [InlineData(24)]
+    [InlineData(29)]
+    public void ALoadedSceneHoldsExactlyAtItsHeldProgress(int steps)
+    {
+        var load = new SceneLoad(Enumerable.Range(0, steps).Select(i => ($"step {i}", (Action)(() => { }))), () => { });
+        for (int i = 0; i < steps; i++)
+        {
+            Assert.True(load.Progress < SceneLoad.HeldProgress);
+            Assert.True(load.Step());
+        }
+        Assert.False(load.Step());
+        Assert.Equal(SceneLoad.HeldProgress, load.Progress);
+    }
+}

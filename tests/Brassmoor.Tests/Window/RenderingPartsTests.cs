@@ -95,34 +95,6 @@ public class RenderingPartsTests
         Assert.Contains(mapped.SelectMany(l => l), r => r.Text.Contains("Legendary") && r.Color == Rgba.Hex("#F0A030"));
     }
 
-    public static TheoryData<string, float> Clips => new() { { "click", 0.08f }, { "confirm", 0.6f }, { "denied", 0.6f }, { "coin", 0.8f }, { "theme", 10f } };
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void ClipsAreShortAudibleAndStartAndEndInSilence(string name, float longest)
-    {
-        var make = ClipSynth.Effects.TryGetValue(name, out var effect) ? effect : ClipSynth.Music[name];
-        var samples = make();
-        float seconds = samples.Length / (float)ClipSynth.SampleRate;
-        Assert.InRange(seconds, 0.01f, longest);
-        float peak = samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 0.99f);
-        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
-        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000}).");
-        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, $"{name} would pop at its ends.");
-        Assert.All(ClipSynth.ToPcm16(samples), s => Assert.NotEqual(short.MinValue, s));
-    }
-
-    [Fact]
-    public void ClickIsAShortTick()
-    {
-        var click = ClipSynth.Click();
-        // Most of its energy is in the first 15 ms: a tick, not a tone.
-        int early = (int)(0.015f * ClipSynth.SampleRate);
-        double total = click.Sum(s => (double)s * s), first = click.Take(early).Sum(s => (double)s * s);
-        Assert.True(first / total > 0.8, $"Only {first / total:P0} of the click is in its first 15 ms.");
-    }
-
     [Fact]
     public void FrameRateReportCountsFramesAndTheSlowest()
     {

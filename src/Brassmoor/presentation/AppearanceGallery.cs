@@ -1,0 +1,84 @@
+using static Brassmoor.Content.Scriptable_Cosmetic;
+
+namespace Brassmoor.Presentation;
+
+/// <summary>
+/// Every look the content can give, stood in rows on one stage for a single picture: the eighteen
+/// bodies (each with its shape's eyes), the hair, the hats, a weapon of each family in the hand, and the
+/// horses' coats. A developer's check that every cosmetic dresses as it should.
+/// </summary>
+public static class AppearanceGallery
+{
+    const float Spacing = 1.1f, RowDepth = 3.4f;
+
+    /// <summary>Builds the rows into the game's scene and points its camera at them; returns how many figures stand.</summary>
+    public static int Build(Game game, GameContent content)
+    {
+        var catalogue = content.Appearance;
+        var stage = game.Scene.Create("AppearanceGallery");
+        var plainMan = catalogue.GetBody(BodyShapeSetting.NormalMan, BodyVariantSetting.Plain);
+        var skin = catalogue.SkinMaterials.FirstOrDefault();
+        var clothes = catalogue.ClothingMaterialCowboy;
+        var hair = catalogue.Hairs.FirstOrDefault();
+        int count = 0;
+
+        var bodies = new List<Scriptable_Cosmetic>();
+        foreach (var variant in Enum.GetValues<BodyVariantSetting>())
+            foreach (var shape in Enum.GetValues<BodyShapeSetting>())
+                if (catalogue.GetBody(shape, variant) is { } body) bodies.Add(body);
+        var rows = new List<List<Action<SceneObject>>>
+        {
+            bodies.Select(b => (Action<SceneObject>)(spot =>
+            {
+                var cl = b.Variant switch
+                {
+                    BodyVariantSetting.Bandit => catalogue.ClothingMaterialBandit,
+                    BodyVariantSetting.Spy => catalogue.ClothingMaterialSpy,
+                    _ => clothes,
+                };
+                FigureBuilder.BuildCowboy(spot, b, skin, hair, cl, null, null, eyes: catalogue.GetEyes(b.Shape));
+            })).ToList(),
+            catalogue.Hairs.Select((h, i) => (Action<SceneObject>)(spot =>
+            {
+                var body = i % 2 == 0 ? plainMan : catalogue.FemaleBodies.FirstOrDefault();
+                FigureBuilder.BuildCowboy(spot, body, catalogue.SkinMaterials[i % Math.Max(1, catalogue.SkinMaterials.Count)], h, clothes, null, null,
+                    eyes: body != null ? catalogue.GetEyes(body.Shape) : null);
+            })).ToList(),
+            content.AllHats.GroupBy(h => h.Name).Select(g => g.First()).Select(h => (Action<SceneObject>)(spot =>
+                FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, h, null, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
+            content.AllWeapons.GroupBy(w => w.WeaponType).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
+                FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
+            catalogue.HorseSkins.Select((s, i) => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s, ridden: i % 2 == 1))).ToList(),
+        };
+
+        float widest = 0;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            float spacing = r == rows.Count - 1 ? Spacing * 2.2f : Spacing;
+            float width = (row.Count - 1) * spacing;
+            widest = MathF.Max(widest, width);
+            for (int i = 0; i < row.Count; i++)
+            {
+                var spot = game.Scene.Create($"Gallery{r}_{i}", stage);
+                spot.LocalPosition = new Vector3(-width / 2 + i * spacing, 0, r * RowDepth);
+                // The horses stand side on, so their coats and markings show.
+                spot.LocalRotation = r == rows.Count - 1 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                row[i](spot);
+                count++;
+            }
+        }
+        var ground = game.Scene.CreateShape("GalleryGround", ShapeKind.Box, new Vector3(0, -0.05f, (rows.Count - 1) * RowDepth / 2),
+            new Vector3(widest + 4f, 0.1f, rows.Count * RowDepth + 2f), Palette.Sand, stage);
+        _ = ground;
+
+        // Looking down the rows from in front of the first, high enough to see over each.
+        var camera = game.Camera;
+        float depth = (rows.Count - 1) * RowDepth;
+        camera.FieldOfView = 34f;
+        camera.Position = new Vector3(0, depth * 0.85f + 3f, -widest * 1.0f - 1f);
+        camera.Target = new Vector3(0, 0.4f, depth * 0.42f);
+        camera.Up = Vector3.UnitY;
+        return count;
+    }
+}
