@@ -161,15 +161,24 @@ static class Run
 
             // One untimed round first, all players at once: the figures are of a server that has run a while, not
             // of its first requests on code not yet compiled and statements not yet prepared.
+            long errors = 0;
+            string? firstError = null;
             await Task.WhenAll(players.Select(player => Task.Run(async () =>
             {
-                foreach (var (function, property, _) in s_groups) await TimedWrite(http, player, function, property, Text(0));
+                try
+                {
+                    foreach (var (function, property, _) in s_groups) await TimedWrite(http, player, function, property, Text(0));
+                }
+                catch (HttpRequestException e)
+                {
+                    Interlocked.Increment(ref errors);
+                    Interlocked.CompareExchange(ref firstError, e.Message, null);
+                    player.LastRound = -1;
+                }
             })));
 
             var deadline = Stopwatch.StartNew();
             var runFor = TimeSpan.FromSeconds(options.Seconds);
-            long errors = 0;
-            string? firstError = null;
             var tasks = players.Select((player, index) => Task.Run(async () =>
             {
                 var latencies = new List<double>(4096);

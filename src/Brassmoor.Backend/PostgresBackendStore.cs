@@ -29,10 +29,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // Nothing the store does leaves state on a session (no SET, no temporary tables, locks only for a
         // transaction), so a connection going back to the pool needs no reset statements before its next use.
         if (!Names(connectionString, "noresetonclose")) builder.NoResetOnClose = true;
-        // A pool size given here wins; else one the connection string names; else the default (the driver's own
-        // default of 100 would take every connection a stock PostgreSQL allows).
-        if (poolSize is { } size) builder.MaxPoolSize = size;
-        else if (!Names(connectionString, "maxpoolsize", "maximumpoolsize")) builder.MaxPoolSize = DefaultPoolSize;
+        builder.MaxPoolSize = PoolSizeFor(connectionString, poolSize);
         builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
         PoolSize = builder.MaxPoolSize;
         m_description = $"postgres {builder.Host}:{builder.Port}/{builder.Database} as {builder.Username}"
@@ -79,6 +76,14 @@ public sealed class PostgresBackendStore : SqlBackendStore
         store.StartWriter();
         return store;
     }
+
+    /// <summary>
+    /// The pool's size: one given here wins; else one the connection string names; else the default (the driver's
+    /// own default of 100 would take every connection a stock PostgreSQL allows).
+    /// </summary>
+    internal static int PoolSizeFor(string connectionString, int? poolSize) =>
+        poolSize ?? (Names(connectionString, "maxpoolsize", "maximumpoolsize")
+            ? new NpgsqlConnectionStringBuilder(connectionString).MaxPoolSize : DefaultPoolSize);
 
     /// <summary>Whether the connection string sets one of these keywords (compared without spaces or case).</summary>
     static bool Names(string connectionString, params string[] keywords)
