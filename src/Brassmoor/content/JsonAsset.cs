@@ -108,6 +108,48 @@ internal sealed class JsonAsset
         return new JsonAsset(File, Asset + $" ({field})", v);
     }
 
+    /// <summary>The objects of a list field (none when it is left out).</summary>
+    public List<JsonAsset> List(string field)
+    {
+        var list = new List<JsonAsset>();
+        if (!TryGet(field, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array) throw Fail($"'{field}' should be a list, not {Describe(v)}");
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) list.Add(new JsonAsset(File, $"{Asset} ({field} {++i})".TrimStart(), e));
+        return list;
+    }
+
+    /// <summary>The texts of a list field, or null when it is left out.</summary>
+    public List<string>? Texts(string field) => Values(field, "text", JsonValueKind.String, e => e.GetString()!);
+
+    /// <summary>The whole numbers of a list field, or null when it is left out.</summary>
+    public List<int>? Ints(string field) => Values(field, "a whole number", JsonValueKind.Number,
+        e => e.TryGetInt32(out int n) ? n : throw Fail($"'{field}' holds {e.GetRawText()}, not a whole number"));
+
+    /// <summary>The raw elements of a list field, or null when it is left out.</summary>
+    public List<JsonElement>? Elements(string field) => Values(field, "any", JsonValueKind.Undefined, e => e.Clone());
+
+    List<T>? Values<T>(string field, string what, JsonValueKind kind, Func<JsonElement, T> read)
+    {
+        if (!TryGet(field, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Array) throw Fail($"'{field}' should be a list, not {Describe(v)}");
+        var list = new List<T>();
+        foreach (var e in v.EnumerateArray())
+        {
+            if (kind != JsonValueKind.Undefined && e.ValueKind != kind) throw Fail($"'{field}' should hold {what}, not {Describe(e)}");
+            list.Add(read(e));
+        }
+        return list;
+    }
+
+    /// <summary>Reads the object with <paramref name="read"/> and then refuses any field it did not read.</summary>
+    public T ReadWhole<T>(Func<JsonAsset, T> read)
+    {
+        var result = read(this);
+        Done();
+        return result;
+    }
+
     /// <summary>Refuses any field that was not read.</summary>
     public void Done()
     {

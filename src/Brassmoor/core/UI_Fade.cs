@@ -4,7 +4,7 @@ namespace Brassmoor.Core;
 /// The black fade that hides long camera moves: it turns black while the camera makes a move that the
 /// fade rule names, and clears again at one full fade per second once the move has ended.
 /// </summary>
-public sealed class UI_Fade : Singleton<UI_Fade>
+public sealed class UI_Fade : UI_Screen<UI_Fade>
 {
     public Canvas FadeWindow { get; private set; } = null!;
     public Image ImageToFade { get; private set; } = null!;
@@ -18,7 +18,7 @@ public sealed class UI_Fade : Singleton<UI_Fade>
 
     protected override void Awake()
     {
-        FadeWindow = Game.Ui.AddCanvas(new Canvas("FadeWindow", sortOrder: 1000));
+        FadeWindow = CreateCanvas("FadeWindow", sortOrder: 1000, shown: true);
         ImageToFade = FadeWindow.Add(new Image("ImageToFade", Rgba.Black) { Anchor = Anchor.Stretch, BlocksPointer = true });
         ApplyColour();
     }

@@ -1,7 +1,7 @@
 namespace Brassmoor.Core;
 
 /// <summary>The loading overlay: shown while any back-end wait is open, with a turning wagon wheel.</summary>
-public sealed class UI_Loading : Singleton<UI_Loading>
+public sealed class UI_Loading : UI_Screen<UI_Loading>
 {
     public Canvas CanvasLoad { get; private set; } = null!;
     public Image ImageWheel { get; private set; } = null!;
@@ -17,7 +17,7 @@ public sealed class UI_Loading : Singleton<UI_Loading>
 
     protected override void Awake()
     {
-        CanvasLoad = Game.Ui.AddCanvas(new Canvas("CanvasLoad", sortOrder: 900));
+        CanvasLoad = CreateCanvas("CanvasLoad", sortOrder: 900);
         CanvasLoad.Add(new Panel("PanelLoadDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 150) });
         ImageWheel = CanvasLoad.Add(new Image("ImageWheel", Palette.Brass, icon: "wagon-wheel").Place<Image>(Anchor.Center, 0, -20, 120, 120));
         TextLoading = CanvasLoad.Add(new Label("TextLoading", "Loading...") { Color = Palette.Cream, Face = FontFace.Title, FontSize = 28, MinFontSize = 14 })

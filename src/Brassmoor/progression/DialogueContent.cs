@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Brassmoor.Progression;
 
@@ -20,7 +19,7 @@ public sealed class DialogueContent
     /// <summary>The conversation after each town fight won, in the town fights' order.</summary>
     public List<Scriptable_Dialogue> TownFightDialogues { get; init; } = new();
 
-    sealed class FileForm
+    internal sealed class FileForm
     {
         public List<string> Actors { get; set; } = new();
         public List<ConversationForm> Conversations { get; set; } = new();
@@ -29,13 +28,13 @@ public sealed class DialogueContent
         public List<string> TownFightDialogues { get; set; } = new();
     }
 
-    sealed class ConversationForm
+    internal sealed class ConversationForm
     {
         public string Title { get; set; } = "";
         public List<EntryForm> Entries { get; set; } = new();
     }
 
-    sealed class EntryForm
+    internal sealed class EntryForm
     {
         public string Text { get; set; } = "";
         public int Actor { get; set; } = 1;
@@ -43,63 +42,65 @@ public sealed class DialogueContent
         public string Script { get; set; } = "";
     }
 
-    sealed class DialogueForm
+    internal sealed class DialogueForm
     {
         public string ID { get; set; } = "";
         public string ConversationID { get; set; } = "";
     }
 
-    sealed class MessageForm
+    internal sealed class MessageForm
     {
         public string ScriptMessage { get; set; } = "";
         public bool DialogueEndActivation { get; set; }
         public List<OperationForm> Operations { get; set; } = new();
     }
 
-    sealed class OperationForm
-    {
-        public List<ItemAmountForm>? Pickup { get; set; }
-        public PromptForm? Prompt { get; set; }
-        public string? SetGameState { get; set; }
-        public string? NewDialogue { get; set; }
-    }
-
-    sealed class ItemAmountForm
-    {
-        public string Item { get; set; } = "";
-        public int Amount { get; set; }
-    }
-
-    sealed class PromptForm
-    {
-        public string Title { get; set; } = "";
-        public string Description { get; set; } = "";
-        public string Thumbnail { get; set; } = "GoodThumbnail";
-    }
-
-    static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>
     /// Reads the dialogue file, resolving items and conversations by ID, and checks it whole. A missing file is
     /// no conversations at all; a broken one raises a <see cref="ContentException"/> with every fault found.
     /// </summary>
+    /// <summary>The whole file as one object; a file that is no JSON at all is refused naming its line.</summary>
+    internal static JsonAsset Parse(byte[] bytes, string file, string what)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            return new JsonAsset(file, "", document.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, "", $"is not a readable {what} file (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
+        }
+    }
+
     public static DialogueContent Read(string folder, IReadOnlyList<Scriptable_Item> items)
     {
         var path = Path.Combine(folder, File);
         if (!System.IO.File.Exists(path)) return new DialogueContent();
-        FileForm form;
-        try
+        var form = Parse(System.IO.File.ReadAllBytes(path), File, "dialogue").ReadWhole(root => new FileForm
         {
-            form = JsonSerializer.Deserialize<FileForm>(System.IO.File.ReadAllBytes(path), s_options) ?? new FileForm();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(File, "", $"is not a readable dialogue file (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-        }
+            Actors = root.Texts("Actors") ?? new(),
+            Conversations = root.List("Conversations").Select(c => c.ReadWhole(c => new ConversationForm
+            {
+                Title = c.Text("Title"),
+                Entries = c.List("Entries").Select(e => e.ReadWhole(e => new EntryForm
+                {
+                    Text = e.Text("Text"),
+                    Actor = e.Int("Actor", 1),
+                    Links = e.Ints("Links"),
+                    Script = e.OptionalText("Script") ?? "",
+                })).ToList(),
+            })).ToList(),
+            Dialogues = root.List("Dialogues").Select(d => d.ReadWhole(d => new DialogueForm { ID = d.Text("ID"), ConversationID = d.Text("ConversationID") })).ToList(),
+            ScriptMessages = root.List("ScriptMessages").Select(m => m.ReadWhole(m => new MessageForm
+            {
+                ScriptMessage = m.OptionalText("ScriptMessage") ?? "",
+                DialogueEndActivation = m.Bool("DialogueEndActivation", false),
+                Operations = m.List("Operations").Select(OperationForm.From).ToList(),
+            })).ToList(),
+            TownFightDialogues = root.Texts("TownFightDialogues") ?? new(),
+        });
         var faults = new List<ContentFault>();
         void Fault(string asset, string problem) => faults.Add(new ContentFault(File, asset, problem));
 
@@ -125,7 +126,7 @@ public sealed class DialogueContent
         {
             var setting = new DialogueScriptMessageSetting { ScriptMessage = m.ScriptMessage, DialogueEndActivation = m.DialogueEndActivation };
             foreach (var o in m.Operations)
-                if (ReadOperation(o, $"script message \"{m.ScriptMessage}\"", itemsById, byId, Fault) is { } operation)
+                if (OperationReader.Read(o, $"script message \"{m.ScriptMessage}\"", itemsById, byId, Fault) is { } operation)
                     setting.OperationsOnMessage.Add(operation);
             messages.Add(setting);
         }
@@ -143,44 +144,5 @@ public sealed class DialogueContent
         DialogueCheck.Run(content, conversations, Fault);
         if (faults.Count > 0) throw new ContentException(faults);
         return content;
-    }
-
-    static Operation? ReadOperation(OperationForm o, string where, Dictionary<string, Scriptable_Item> items,
-        Dictionary<string, Scriptable_Dialogue> dialogues, Action<string, string> fault)
-    {
-        int kinds = (o.Pickup != null ? 1 : 0) + (o.Prompt != null ? 1 : 0) + (o.SetGameState != null ? 1 : 0) + (o.NewDialogue != null ? 1 : 0);
-        if (kinds != 1)
-        {
-            fault(where, "each operation is exactly one of Pickup, Prompt, SetGameState or NewDialogue");
-            return null;
-        }
-        if (o.Pickup is { } pickup)
-        {
-            var list = new List<InventorySettings>();
-            foreach (var entry in pickup)
-            {
-                if (!items.TryGetValue(entry.Item, out var item)) fault(where, $"picks up the unknown item '{entry.Item}'");
-                else if (entry.Amount <= 0) fault(where, $"picks up {entry.Amount} of {entry.Item}: an amount is above 0");
-                else list.Add(new InventorySettings(item, entry.Amount));
-            }
-            return new Operation_Pickup { Items = list };
-        }
-        if (o.Prompt is { } prompt)
-            return new Operation_Prompt { Title = prompt.Title, Description = prompt.Description, Thumbnail = prompt.Thumbnail };
-        if (o.SetGameState is { } state)
-        {
-            if (!Enum.TryParse<GameState>(state, ignoreCase: false, out var s) || !Enum.IsDefined(s) || int.TryParse(state, out _))
-            {
-                fault(where, $"sets the unknown game state '{state}'");
-                return null;
-            }
-            return new Operation_SetGameState { State = s };
-        }
-        if (!dialogues.TryGetValue(o.NewDialogue!, out var dialogue))
-        {
-            fault(where, $"starts the unknown conversation '{o.NewDialogue}'");
-            return null;
-        }
-        return new Operation_NewDialogue { NewDialogue = dialogue };
     }
 }

@@ -4,7 +4,7 @@ namespace Brassmoor.Screens;
 /// Asks the player to confirm a purchase, a retirement, quitting a fight or quitting the game, and runs
 /// the caller's action once confirmed. A new confirmation replaces the one shown.
 /// </summary>
-public sealed class UI_ConfirmationBox : Singleton<UI_ConfirmationBox>
+public sealed class UI_ConfirmationBox : UI_Screen<UI_ConfirmationBox>
 {
     public enum ConfirmStringType
     {
@@ -33,7 +33,8 @@ public sealed class UI_ConfirmationBox : Singleton<UI_ConfirmationBox>
 
     protected override void Awake()
     {
-        CanvasConfirmationBox = Game.Ui.AddCanvas(new Canvas("CanvasConfirmationBox", sortOrder: 800) { MinSize = new Vector2(600, 330) });
+        CanvasConfirmationBox = CreateCanvas("CanvasConfirmationBox", sortOrder: 800);
+        CanvasConfirmationBox.MinSize = new Vector2(600, 330);
         CanvasConfirmationBox.Add(new Panel("PanelConfirmDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 140) });
         var window = CanvasConfirmationBox.Add(new Panel("WindowConfirmation", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 520, 250));
         var page = window.Add(new Panel("PanelConfirmationText", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 28, 460, 100));

@@ -1,14 +1,14 @@
 namespace Brassmoor.Screens;
 
 /// <summary>The title over the main menu's view of the town.</summary>
-public sealed class UI_MainMenu : Singleton<UI_MainMenu>
+public sealed class UI_MainMenu : UI_Screen<UI_MainMenu>
 {
     public Canvas CanvasMainMenu { get; private set; } = null!;
     public Label TextGameTitle { get; private set; } = null!;
 
     protected override void Awake()
     {
-        CanvasMainMenu = Game.Ui.AddCanvas(new Canvas("CanvasMainMenu", sortOrder: 10));
+        CanvasMainMenu = CreateCanvas("CanvasMainMenu", sortOrder: 10);
         var banner = CanvasMainMenu.Add(new Panel("PanelTitle", PanelStyle.Wood).Place<Panel>(Anchor.Top, 0, 60, 760, 190));
         TextGameTitle = banner.Add(new Label("TextGameTitle", "BRASSMOOR") { Face = FontFace.Title, FontSize = 92, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 18, 700, 110);

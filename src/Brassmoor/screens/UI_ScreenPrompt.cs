@@ -4,7 +4,7 @@ namespace Brassmoor.Screens;
 /// The message prompt: a picture in a coloured frame, a title and a text over the screen. A few known
 /// texts add a row of buttons (food, saloon, account override, rating). A new prompt replaces the one shown.
 /// </summary>
-public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListener
+public sealed class UI_ScreenPrompt : UI_Screen<UI_ScreenPrompt>, IAdvertListener
 {
     /// <summary>One message, built by whoever raises it. The thumbnail names a picture of the game's icon book.</summary>
     public sealed record ScreenPromptInfoSetting(string thumbnail, string title, string description, Rgba frameColor);
@@ -49,7 +49,8 @@ public sealed class UI_ScreenPrompt : Singleton<UI_ScreenPrompt>, IAdvertListene
     protected override void Awake()
     {
         AddThumbnails(Game.Icons);
-        CanvasScreenPrompt = Game.Ui.AddCanvas(new Canvas("CanvasScreenPrompt", sortOrder: 700) { MinSize = new Vector2(760, 440) });
+        CanvasScreenPrompt = CreateCanvas("CanvasScreenPrompt", sortOrder: 700);
+        CanvasScreenPrompt.MinSize = new Vector2(760, 440);
         CanvasScreenPrompt.Add(new Panel("PanelPromptDim", PanelStyle.Flat) { Anchor = Anchor.Stretch, Color = new Rgba(20, 12, 6, 140) });
         var window = CanvasScreenPrompt.Add(new Panel("WindowPrompt", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, -20, 680, 330));
         ImageRarityFrame = window.Add(new Image("ImageRarityFrame", Palette.Common).Place<Image>(Anchor.TopLeft, 30, 30, 150, 150));

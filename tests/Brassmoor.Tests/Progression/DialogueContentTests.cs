@@ -49,7 +49,8 @@ public class DialogueContentTests
     [InlineData("\"DialogueEndActivation\": true", "\"DialogueEndActivation\": false", "handed out again at the end")]
     [InlineData("\"Item\": \"50ff\"", "\"Item\": \"ffff\"", "unknown item 'ffff'")]
     [InlineData("\"ID\": \"0a1b\"", "\"ID\": \"Hello!\"", "four lower-case hexadecimal digits")]
-    [InlineData("\"Actor\": 1 }", "\"Actor\": 1, \"Colour\": 2 }", "not a readable dialogue file")]
+    [InlineData("\"Actor\": 1 }", "\"Actor\": 1, \"Colour\": 2 }", "unknown field 'Colour'")]
+    [InlineData("\"Actor\": 1 }", "\"Actor\": 1 ", "not a readable dialogue file")]
     [InlineData("\"Dialogues\": [ { \"ID\": \"0a1b\", \"ConversationID\": \"Hello\" } ]",
         "\"Dialogues\": [ { \"ID\": \"0a1b\", \"ConversationID\": \"Hello\" }, { \"ID\": \"0a1b\", \"ConversationID\": \"Hello\" } ]", "used twice")]
     public void ABrokenFileIsRefusedNamingItsFault(string find, string replace, string fault)
