@@ -47,6 +47,37 @@ public sealed class PostgresBackendStore : SqlBackendStore
     public override string Description => m_description;
 
     /// <summary>
+    /// The most connections the database lets this role open, read at start-up: max_connections less those kept for
+    /// superusers, or the role's or the database's own limit when lower; null when it could not be read.
+    /// </summary>
+    public int? ConnectionLimit { get; private set; }
+
+    /// <summary>A line for the operator when the pool may open more connections than the database allows, else null.</summary>
+    public string? PoolWarning => ConnectionLimit is { } limit && PoolSize > limit
+        ? $"--pool-size {PoolSize} is over the {limit} connections PostgreSQL allows this server's role; under load it will refuse some (lower --pool-size)"
+        : null;
+
+    static int? ReadConnectionLimit(NpgsqlConnection connection)
+    {
+        try
+        {
+            using var command = new NpgsqlCommand("""
+                SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int
+                       - COALESCE(NULLIF(current_setting('reserved_connections', true), '')::int, 0),
+                       (SELECT rolconnlimit FROM pg_roles WHERE rolname = current_user),
+                       (SELECT datconnlimit FROM pg_database WHERE datname = current_database())
+                """, connection);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return null;
+            int limit = reader.GetInt32(0);
+            for (int i = 1; i <= 2; i++)
+                if (!reader.IsDBNull(i) && reader.GetInt32(i) >= 0) limit = Math.Min(limit, reader.GetInt32(i));
+            return limit;
+        }
+        catch (PostgresException) { return null; }
+    }
+
+    /// <summary>
     /// Opens the store. <paramref name="poolSize"/>, when given, is the most connections it holds; without it, the
     /// connection string's "Maximum Pool Size" holds, or <see cref="DefaultPoolSize"/>.
     /// </summary>
@@ -67,6 +98,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
             Execute(connection, tx, "ALTER TABLE player_data ADD COLUMN IF NOT EXISTS readable INTEGER");
             BlankKeptRecoveryCodes(connection, tx);
             tx.Commit();
+            store.ConnectionLimit = ReadConnectionLimit(connection);
         }
         catch
         {

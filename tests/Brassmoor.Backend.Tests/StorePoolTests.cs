@@ -82,6 +82,30 @@ public sealed class StorePoolTests
         }
     }
 
+    [PostgresFact]
+    public async Task A_pool_larger_than_the_database_allows_is_warned_of_at_start()
+    {
+        foreach (var (size, warned) in new[] { (4, false), (5000, true) })
+        {
+            string schema = "t" + Guid.NewGuid().ToString("N");
+            var store = PostgresBackendStore.Open(Harness.PostgresConnection(schema), poolSize: size);
+            try
+            {
+                Assert.InRange(store.ConnectionLimit ?? 0, 4, 4999);
+                if (warned) Assert.StartsWith($"--pool-size 5000 is over the {store.ConnectionLimit} connections PostgreSQL allows", store.PoolWarning);
+                else Assert.Null(store.PoolWarning);
+            }
+            finally
+            {
+                await store.DisposeAsync();
+                await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(Harness.PostgresVariable));
+                await c.OpenAsync();
+                await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE", c);
+                await drop.ExecuteNonQueryAsync();
+            }
+        }
+    }
+
     [Fact]
     public void A_database_with_no_connection_left_is_told_on_one_line_with_what_to_change()
     {
