@@ -139,12 +139,20 @@ static class Run
         foreach (var a in new[] { serverDll, "--urls", url.ToString(), "--db", db, "--max-batch", maxBatch.ToString(CultureInfo.InvariantCulture),
                      "--accounts-per-hour", "1000000", "--login-rate", "0" }.Concat(options.ServerOptions))
             start.ArgumentList.Add(a);
-        using var server = Process.Start(start)!;
+        // The server's output is read as it comes (a pipe nobody reads would stop the server once full); its log
+        // lines are shown after the run.
+        var log = new List<string>();
+        using var server = new Process { StartInfo = start };
+        server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.Add(e.Data); };
+        server.OutputDataReceived += (_, e) => { if (e.Data != null && !e.Data.Contains("listening on", StringComparison.Ordinal)) lock (log) log.Add(e.Data); };
+        server.Start();
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
         try
         {
             var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
             using var http = new HttpClient(handler) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
-            await WaitForHealth(http, server);
+            await WaitForHealth(http, server, log);
 
             var players = new Player[options.Players];
             await Parallel.ForEachAsync(Enumerable.Range(0, options.Players), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
@@ -238,6 +246,8 @@ static class Run
             Console.WriteLine($"{name,-15} {all.Length,8} writes in {seconds:0.0} s = {writesPerSecond,8:0} req/s   p50 {p50,6:0.00} ms   p99 {p99,6:0.00} ms   "
                 + $"errors {errors}   last writes checked: {(verified ? "all stored" : $"{wrong} wrong")}   server cpu {serverCpu:0.0} s");
             if (firstError != null) Console.WriteLine($"{"",-15} first error: {firstError}");
+            lock (log)
+                foreach (var line in log.Distinct().Take(4)) Console.WriteLine($"{"",-15} server: {line}");
             return new Result(writesPerSecond, p50, p99, verified);
         }
         finally
@@ -285,11 +295,15 @@ static class Run
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    static async Task WaitForHealth(HttpClient http, Process server)
+    static async Task WaitForHealth(HttpClient http, Process server, List<string> log)
     {
         for (int i = 0; i < 300; i++)
         {
-            if (server.HasExited) throw new InvalidOperationException("the server stopped: " + await server.StandardError.ReadToEndAsync());
+            if (server.HasExited)
+            {
+                await server.WaitForExitAsync();
+                throw new InvalidOperationException("the server stopped: " + string.Join(" ", log));
+            }
             try { if ((await http.GetAsync("health")).IsSuccessStatusCode) return; }
             catch (HttpRequestException) { }
             await Task.Delay(100);
