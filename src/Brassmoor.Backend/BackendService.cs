@@ -50,6 +50,10 @@ public sealed class BackendService : IBackendTransport, IAsyncDisposable
     readonly SlidingCount m_creations, m_mailsByAddress, m_mailsByAccount;
     readonly object m_outboxFileGate = new();
     readonly bool m_ownsStore;
+    long m_lastRefusalLogged;
+
+    /// <summary>How often the database's refusal of connections is logged while it lasts.</summary>
+    const long RefusalLogEveryMs = 10_000;
 
     public BackendService(IBackendStore store, BackendServiceOptions? options = null, TimeProvider? clock = null, bool ownsStore = true)
     {
@@ -118,6 +122,14 @@ public sealed class BackendService : IBackendTransport, IAsyncDisposable
         catch (HashQueueFullException e)
         {
             return Error(503, BackendCodes.ServiceUnavailable, $"The back-end is busy: try again in {e.RetryAfterSeconds} s", e.RetryAfterSeconds);
+        }
+        catch (StoreRefusedException e)
+        {
+            // Every request fails alike while the database turns connections away: the line is told once a while.
+            long now = Environment.TickCount64, last = Interlocked.Read(ref m_lastRefusalLogged);
+            if ((last == 0 || now - last >= RefusalLogEveryMs) && Interlocked.CompareExchange(ref m_lastRefusalLogged, now, last) == last)
+                m_options.Log?.Invoke(e.Message);
+            return Error(503, BackendCodes.ServiceUnavailable, $"The back-end is busy: try again in {StoreRefusedException.RetryAfterSeconds} s", StoreRefusedException.RetryAfterSeconds);
         }
         catch (JsonException e)
         {

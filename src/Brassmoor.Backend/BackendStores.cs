@@ -7,10 +7,11 @@ public static class BackendStores
         (location.StartsWith("sqlite:", StringComparison.Ordinal) && location.Length > "sqlite:".Length)
         || (location.StartsWith("postgres:", StringComparison.Ordinal) && location.Length > "postgres:".Length);
 
-    public static IBackendStore Open(string location, int maxBatch = SqlBackendStore.DefaultMaxBatch)
+    /// <summary>Opens the store; <paramref name="poolSize"/> bounds PostgreSQL's connections (SQLite opens what its readers need).</summary>
+    public static IBackendStore Open(string location, int maxBatch = SqlBackendStore.DefaultMaxBatch, int? poolSize = null)
     {
         if (location.StartsWith("sqlite:", StringComparison.Ordinal)) return SqliteBackendStore.Open(location["sqlite:".Length..], maxBatch);
-        if (location.StartsWith("postgres:", StringComparison.Ordinal)) return PostgresBackendStore.Open(location["postgres:".Length..], maxBatch);
+        if (location.StartsWith("postgres:", StringComparison.Ordinal)) return PostgresBackendStore.Open(location["postgres:".Length..], maxBatch, poolSize);
         throw new ArgumentException("A store is sqlite:FILE or postgres:CONNECTION", nameof(location));
     }
 

@@ -6,9 +6,10 @@ namespace Brassmoor.Backend;
 
 /// <summary>
 /// The storage logic shared by the SQL stores. Every write is a small function run by one writer thread:
-/// it takes what is queued (up to the batch limit), runs each write inside its own savepoint of one
-/// transaction, commits, and only then completes the writes' tasks. While one commit waits for the disk,
-/// the next writes gather in the queue, so the number of commits grows far slower than the number of writes.
+/// it takes what is queued (up to the batch limit), runs the writes one after another in one transaction,
+/// commits, and only then completes the writes' tasks. While one commit waits for the disk, the next writes
+/// gather in the queue, so the number of commits grows far slower than the number of writes. A write that
+/// fails is taken out of its batch and the rest committed without it (see <see cref="RunBatch"/>).
 /// </summary>
 public abstract class SqlBackendStore : IBackendStore
 {
@@ -138,8 +139,8 @@ public abstract class SqlBackendStore : IBackendStore
     protected abstract bool IsUniqueViolation(DbException e);
 
     /// <summary>
-    /// Whether a failed statement undoes only itself and leaves the transaction usable (SQLite), so a write of
-    /// one statement needs no savepoint of its own. PostgreSQL aborts the whole transaction instead.
+    /// Whether a failed statement undoes only itself and leaves the transaction usable (SQLite), so a failed write
+    /// of one statement leaves its batch's transaction fit to commit. PostgreSQL aborts the whole transaction instead.
     /// </summary>
     protected abstract bool StatementsAreAtomic { get; }
 
@@ -309,7 +310,7 @@ public abstract class SqlBackendStore : IBackendStore
         });
 
     public Task RevokeDeviceTokenAsync(string tokenDigest) =>
-        WriteOneStatement(w => w.Exec("DELETE FROM device_tokens WHERE token_digest = @d", ("@d", tokenDigest)));
+        WriteStatements([new("DELETE FROM device_tokens WHERE token_digest = @d", [("@d", tokenDigest)])], (_, rows) => rows[0], singleStatement: true);
 
     public Task<RegisterOutcome> RegisterAsync(NewAccount account, SessionGrant session) =>
         WriteRetryingConflict(w =>
@@ -389,7 +390,11 @@ public abstract class SqlBackendStore : IBackendStore
     public Task WriteDataAsync(string playerId, string key, string value, long nowMs)
     {
         bool readable = value != null && SaveGroupWire.IsReadableGroupText(value);
-        return WriteOneStatement(w => { StoreGroup(w, playerId, key, value!, readable, nowMs); return true; });
+        return WriteStatements([GroupStatement(playerId, key, value!, readable, nowMs)], (w, rows) =>
+        {
+            if (rows[0] == 0) ReplaceLookedAt(w, playerId, key, value!, readable, nowMs);
+            return true;
+        }, singleStatement: true);
     }
 
     public Task WriteDataGroupsAsync(string playerId, IReadOnlyList<KeyValuePair<string, string>> groups, long nowMs)
@@ -397,29 +402,39 @@ public abstract class SqlBackendStore : IBackendStore
         if (groups.Count == 0) throw new ArgumentException("No group to store", nameof(groups));
         // Copied now: the writer runs later, and the caller's list is the caller's.
         var copy = groups.Select(g => (g.Key, g.Value, Readable: g.Value != null && SaveGroupWire.IsReadableGroupText(g.Value))).ToArray();
-        return Write(w =>
+        return WriteStatements(copy.Select(g => GroupStatement(playerId, g.Key, g.Value, g.Readable, nowMs)).ToArray(), (w, rows) =>
         {
-            foreach (var (key, value, readable) in copy) StoreGroup(w, playerId, key, value, readable, nowMs);
+            for (int i = 0; i < copy.Length; i++)
+                if (rows[i] == 0) ReplaceLookedAt(w, playerId, copy[i].Key, copy[i].Value, copy[i].Readable, nowMs);
             return true;
-        });
+        }, singleStatement: false);
     }
 
     /// <summary>
     /// Replaces a group's text. A stored text the game could not read whole is first copied to damaged_data, so a
     /// player's broken save can still be looked at and mended after the game has written over it. Each row keeps
-    /// whether its text is readable: the usual write is one statement that replaces only a text known to be
-    /// readable; when it changes nothing, the stored text is damaged or from before the flag, and is looked at.
-    /// A write that copies a text aside does both under a savepoint of its own, so it still happens whole or not
-    /// at all in a shared transaction without one.
+    /// whether its text is readable: the usual write is this one statement, which replaces only a text known to be
+    /// readable; when it changes nothing, the stored text is damaged or from before the flag, and
+    /// <see cref="ReplaceLookedAt"/> looks at it.
     /// </summary>
-    static void StoreGroup(WriteContext w, string playerId, string key, string value, bool readable, long nowMs)
+    static Statement GroupStatement(string playerId, string key, string value, bool readable, long nowMs) =>
+        new(GroupSql, [("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs), ("@r", readable ? 1L : 0L)]);
+
+    /// <summary>The usual group write; its parameters are @p, @k, @v, @now and @r, in that order.</summary>
+    protected const string GroupSql = """
+        INSERT INTO player_data (player_id, data_key, value, updated_at, readable) VALUES (@p, @k, @v, @now, @r)
+        ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at, readable = excluded.readable
+        WHERE player_data.readable = 1
+        """;
+
+    /// <summary>
+    /// A group's text replaced after a look at the stored one. A write that copies a text aside does both under a
+    /// savepoint of its own, so it happens whole or not at all even where a failed statement leaves the rest of the
+    /// transaction standing.
+    /// </summary>
+    static void ReplaceLookedAt(WriteContext w, string playerId, string key, string value, bool readable, long nowMs)
     {
         var args = new (string, object?)[] { ("@p", playerId), ("@k", key), ("@v", value), ("@now", nowMs), ("@r", readable ? 1L : 0L) };
-        if (w.Exec("""
-            INSERT INTO player_data (player_id, data_key, value, updated_at, readable) VALUES (@p, @k, @v, @now, @r)
-            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at, readable = excluded.readable
-            WHERE player_data.readable = 1
-            """, args) > 0) return;
         const string replace = "UPDATE player_data SET value = @v, updated_at = @now, readable = @r WHERE player_id = @p AND data_key = @k";
         string old = w.ScalarText("SELECT value FROM player_data WHERE player_id = @p AND data_key = @k", ("@p", playerId), ("@k", key))!;
         if (SaveGroupWire.IsReadableGroupText(old))
@@ -436,10 +451,10 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     public Task SetStatisticAsync(string playerId, string statistic, int value, long nowMs) =>
-        WriteOneStatement(w => w.Exec("""
+        WriteStatements([new("""
             INSERT INTO player_stats (player_id, name, value, updated_at) VALUES (@p, @n, @v, @now)
             ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
-            """, ("@p", playerId), ("@n", statistic), ("@v", value), ("@now", nowMs)));
+            """, [("@p", playerId), ("@n", statistic), ("@v", value), ("@now", nowMs)])], (_, rows) => rows[0], singleStatement: true);
 
     public Task EndSessionAsync(string ticketDigest) =>
         Write(w =>
@@ -514,8 +529,24 @@ public abstract class SqlBackendStore : IBackendStore
     /// <summary>Runs a write in the next batch; completes once its transaction is committed.</summary>
     protected Task<T> Write<T>(Func<WriteContext, T> body) => Enqueue(new WriteOp<T>(body, singleStatement: false));
 
-    /// <summary>A write of a single statement: where the database undoes a failed statement by itself, it runs without a savepoint.</summary>
-    protected Task<T> WriteOneStatement<T>(Func<WriteContext, T> body) => Enqueue(new WriteOp<T>(body, singleStatement: true));
+    /// <summary>
+    /// A write that starts with fixed statements and ends with <paramref name="finish"/>, given the rows each statement
+    /// changed. Where the database takes several statements at once (PostgreSQL), the statements of such writes
+    /// following one another in a batch go in one round trip. <paramref name="singleStatement"/>: the write fails
+    /// only by a statement that undoes itself (so, where the database does that, its failure leaves the
+    /// transaction standing).
+    /// </summary>
+    protected Task<T> WriteStatements<T>(Statement[] statements, Func<WriteContext, int[], T> finish, bool singleStatement) =>
+        Enqueue(new WriteOp<T>(statements, finish, singleStatement));
+
+    /// <summary>A statement and its parameters.</summary>
+    protected sealed record Statement(string Sql, (string Name, object? Value)[] Args);
+
+    /// <summary>Whether the writer's connection runs several statements in one round trip (see <see cref="ExecTogether"/>).</summary>
+    protected virtual bool SendsStatementsTogether => false;
+
+    /// <summary>Runs the statements in order, in as few round trips as the database allows; the rows each changed.</summary>
+    protected virtual int[] ExecTogether(WriteContext context, List<Statement> statements) => context.ExecTogether(statements, 0, statements.Count);
 
     Task<T> Enqueue<T>(WriteOp<T> op)
     {
@@ -569,47 +600,112 @@ public abstract class SqlBackendStore : IBackendStore
         connection?.Dispose();
     }
 
+    /// <summary>
+    /// Writes the batch in as few transactions as it allows. The writes run one after another in one transaction
+    /// with no savepoint between them; when one fails, the transaction is rolled back (nothing of it happened), the
+    /// writes before the failed one are run again and committed by themselves, and the failed write then leads the
+    /// rest. Leading, it runs on committed state with nothing before it in its transaction: when it fails there it
+    /// fails alone, and what follows goes on in the next transaction. So a refused write costs its batch one rolled
+    /// back attempt, and still fails only itself. When statements sent together fail, which of them failed is not
+    /// looked for there: the same writes run again one by one, and that attempt finds it.
+    /// </summary>
     void RunBatch(WriteContext context, List<WriteOp> batch)
+    {
+        int start = 0;
+        int end = batch.Count;
+        bool together = SendsStatementsTogether;
+        while (start < batch.Count)
+        {
+            int failedAt = RunAttempt(context, batch, start, end, together);
+            together = SendsStatementsTogether;
+            if (failedAt == Committed)
+            {
+                start = end;
+                end = batch.Count;
+            }
+            else if (failedAt == SentTogetherFailed) together = false;
+            else if (failedAt == start)
+            {
+                // Nothing ran before it in its transaction: the write fails in its own right.
+                batch[start].Complete();
+                start++;
+                end = batch.Count;
+            }
+            else end = failedAt;
+        }
+    }
+
+    const int Committed = -1, SentTogetherFailed = -2;
+
+    /// <summary>
+    /// Runs writes [start, end) in one transaction. Committed whole: their tasks complete and <see cref="Committed"/>
+    /// comes back. A write that failed and left the transaction unfit to commit: rolled back, nothing completed, and
+    /// its index comes back; <see cref="SentTogetherFailed"/> when statements sent together failed.
+    /// </summary>
+    int RunAttempt(WriteContext context, List<WriteOp> batch, int start, int end, bool together)
     {
         using var tx = context.Connection.BeginTransaction();
         context.Transaction = tx;
         try
         {
             int failed = 0;
-            if (batch.Count == 1)
+            var statements = together ? new List<Statement>() : null;
+            for (int i = start; i < end;)
             {
-                if (!batch[0].Run(context)) failed = 1;
-            }
-            else
-            {
-                foreach (var op in batch)
+                // A run of writes that start with fixed statements: their statements in one round trip, then each
+                // write's end, in order.
+                int runEnd = i;
+                while (together && runEnd < end && batch[runEnd].Statements != null) runEnd++;
+                if (runEnd - i > 1)
                 {
-                    if (op.SingleStatement && StatementsAreAtomic)
+                    statements!.Clear();
+                    for (int k = i; k < runEnd; k++) statements.AddRange(batch[k].Statements!);
+                    int[] rows;
+                    try { rows = ExecTogether(context, statements); }
+                    catch (Exception)
                     {
-                        if (!op.Run(context)) failed++;
-                        continue;
+                        tx.Rollback();
+                        return SentTogetherFailed;
                     }
-                    tx.Save("w");
-                    if (op.Run(context)) tx.Release("w");
+                    int at = 0;
+                    for (int k = i; k < runEnd; k++)
+                    {
+                        int count = batch[k].Statements!.Length;
+                        if (!batch[k].Finish(context, rows.AsSpan(at, count)))
+                        {
+                            tx.Rollback();
+                            return k;
+                        }
+                        at += count;
+                    }
+                    i = runEnd;
+                    continue;
+                }
+                var op = batch[i];
+                if (!op.Run(context))
+                {
+                    // A failed statement that undid itself leaves the transaction as it was before the write.
+                    if (op.SingleStatement && StatementsAreAtomic) failed++;
                     else
                     {
-                        tx.Rollback("w");
-                        tx.Release("w");
-                        failed++;
+                        tx.Rollback();
+                        return i;
                     }
                 }
+                i++;
             }
-            if (failed == batch.Count) tx.Rollback();
+            if (failed == end - start) tx.Rollback();
             else
             {
                 tx.Commit();
                 Interlocked.Increment(ref m_commits);
-                Interlocked.Add(ref m_writes, batch.Count - failed);
-                if (batch.Count > m_largestBatch) Volatile.Write(ref m_largestBatch, batch.Count);
+                Interlocked.Add(ref m_writes, end - start - failed);
+                if (end - start > m_largestBatch) Volatile.Write(ref m_largestBatch, end - start);
             }
         }
         finally { context.Transaction = null; }
-        foreach (var op in batch) op.Complete();
+        for (int i = start; i < end; i++) batch[i].Complete();
+        return Committed;
     }
 
     public async ValueTask DisposeAsync()
@@ -741,6 +837,31 @@ public abstract class SqlBackendStore : IBackendStore
             }
         }
 
+        /// <summary>Runs statements [from, to) in one round trip, in order; the rows each changed.</summary>
+        public int[] ExecTogether(List<Statement> statements, int from, int to)
+        {
+            using var batch = Connection.CreateBatch();
+            batch.Transaction = Transaction;
+            for (int s = from; s < to; s++)
+            {
+                var statement = statements[s];
+                var command = batch.CreateBatchCommand();
+                command.CommandText = statement.Sql;
+                foreach (var (name, value) in statement.Args)
+                {
+                    var p = command.CreateParameter();
+                    p.ParameterName = name;
+                    p.Value = value ?? DBNull.Value;
+                    command.Parameters.Add(p);
+                }
+                batch.BatchCommands.Add(command);
+            }
+            batch.ExecuteNonQuery();
+            var rows = new int[to - from];
+            for (int i = 0; i < rows.Length; i++) rows[i] = batch.BatchCommands[i].RecordsAffected;
+            return rows;
+        }
+
         public void Rows(string sql, Action<DbDataReader> row, params ReadOnlySpan<(string Name, object? Value)> args)
         {
             using var reader = Command(sql, args).ExecuteReader();
@@ -758,7 +879,13 @@ public abstract class SqlBackendStore : IBackendStore
     {
         public bool SingleStatement { get; init; }
 
-        /// <summary>Runs the write in the open transaction; false when it threw (its savepoint is rolled back).</summary>
+        /// <summary>The statements a write of fixed statements starts with, or null.</summary>
+        public Statement[]? Statements { get; init; }
+
+        /// <summary>Ends a write of fixed statements whose statements ran together, given the rows each changed.</summary>
+        public abstract bool Finish(WriteContext context, ReadOnlySpan<int> rows);
+
+        /// <summary>Runs the write in the open transaction; false when it threw. It may run again, in a later transaction, when another write of its batch failed.</summary>
         public abstract bool Run(WriteContext context);
         /// <summary>After the commit: hands the outcome to the waiting request.</summary>
         public abstract void Complete();
@@ -767,11 +894,19 @@ public abstract class SqlBackendStore : IBackendStore
 
     sealed class WriteOp<T> : WriteOp
     {
-        readonly Func<WriteContext, T> m_body;
+        readonly Func<WriteContext, T>? m_body;
+        readonly Func<WriteContext, int[], T>? m_finish;
 
         public WriteOp(Func<WriteContext, T> body, bool singleStatement)
         {
             m_body = body;
+            SingleStatement = singleStatement;
+        }
+
+        public WriteOp(Statement[] statements, Func<WriteContext, int[], T> finish, bool singleStatement)
+        {
+            Statements = statements;
+            m_finish = finish;
             SingleStatement = singleStatement;
         }
 
@@ -785,7 +920,28 @@ public abstract class SqlBackendStore : IBackendStore
         {
             try
             {
-                m_result = m_body(context);
+                if (m_body != null) m_result = m_body(context);
+                else
+                {
+                    var rows = new int[Statements!.Length];
+                    for (int i = 0; i < rows.Length; i++) rows[i] = context.Exec(Statements[i].Sql, Statements[i].Args);
+                    m_result = m_finish!(context, rows);
+                }
+                m_error = null;
+                return true;
+            }
+            catch (Exception e)
+            {
+                m_error = e;
+                return false;
+            }
+        }
+
+        public override bool Finish(WriteContext context, ReadOnlySpan<int> rows)
+        {
+            try
+            {
+                m_result = m_finish!(context, rows.ToArray());
                 m_error = null;
                 return true;
             }

@@ -95,7 +95,7 @@ public sealed class BackendServer : IAsyncDisposable
         });
 
         // The store last: whatever fails before it leaves no file or connection open.
-        var store = BackendStores.Open(settings.Db, settings.MaxBatch);
+        var store = BackendStores.Open(settings.Db, settings.MaxBatch, settings.PoolSize);
         var service = new BackendService(store, options, clock);
         WebApplication app;
         try { app = builder.Build(); }

@@ -35,6 +35,7 @@ await using (server)
         Console.Error.WriteLine(StartupFailure.Describe(e, settings));
         return 1;
     }
+    if (server.Service.Store is Brassmoor.Backend.PostgresBackendStore { PoolWarning: { } warning }) Console.Error.WriteLine("Brassmoor.Server: " + warning);
     Console.WriteLine($"Brassmoor back-end listening on {string.Join(", ", server.Addresses)}; store: {server.Service.Store.Description}");
     await server.WaitForShutdownAsync();
 }

@@ -10,6 +10,9 @@ public sealed record ServerSettings
     public string Db { get; init; } = "";
     public string? OutboxFile { get; init; }
     public int MaxBatch { get; init; } = SqlBackendStore.DefaultMaxBatch;
+
+    /// <summary>The most connections to PostgreSQL, or null for the connection string's or the store's default.</summary>
+    public int? PoolSize { get; init; }
     public string? TitleId { get; init; }
 
     /// <summary>The largest save-group text, or null for the service's default.</summary>
@@ -42,6 +45,9 @@ public sealed record ServerSettings
                                     (default: outbox.txt beside a SQLite file; none for PostgreSQL)
           --title ID                refuse logins for any other title identifier
           --max-batch N             most writes committed in one transaction (default 512; 1 = one per commit)
+          --pool-size N             most connections to PostgreSQL, the writer's included (default 32, or
+                                    the connection string's Maximum Pool Size); all servers on one database
+                                    together must stay under its max_connections (100 on a stock install)
           --max-group-bytes N       the largest save-group text a player may store (default 262144);
                                     the request size limit follows it
           --accounts-per-hour N     accounts one address may make in an hour (default 10)
@@ -79,6 +85,10 @@ public sealed record ServerSettings
                     if (!Whole(value, 1, int.MaxValue, out int n)) { error = "--max-batch needs a whole number of 1 or more"; return null; }
                     settings = settings with { MaxBatch = n };
                     break;
+                case "--pool-size":
+                    if (!Whole(value, 2, 10_000, out n)) { error = "--pool-size needs a whole number from 2 to 10000"; return null; }
+                    settings = settings with { PoolSize = n };
+                    break;
                 case "--max-group-bytes":
                     if (!Whole(value, MinGroupBytes, MaxGroupBytesLimit, out n)) { error = $"--max-group-bytes needs a whole number from {MinGroupBytes} to {MaxGroupBytesLimit}"; return null; }
                     settings = settings with { MaxGroupBytes = n };
@@ -106,7 +116,7 @@ public sealed record ServerSettings
         return settings;
     }
 
-    static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch"
+    static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch" or "--pool-size"
         or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms" or "--trusted-proxy";
 
     static bool Whole(string text, int min, int max, out int value) =>

@@ -17,6 +17,7 @@ public static class StartupFailure
                 $"cannot listen on {settings.Urls}: the port is already in use",
             _ when Find<SocketException>(e) is { SocketErrorCode: SocketError.AccessDenied } =>
                 $"cannot listen on {settings.Urls}: permission denied",
+            _ when Find<Brassmoor.Backend.StoreRefusedException>(e) is { } refused => refused.Message,
             _ when settings.Db.StartsWith("postgres:", StringComparison.Ordinal) =>
                 $"the PostgreSQL store could not be opened ({Where(settings.Db)}): {Innermost(e)}",
             _ when settings.Db.StartsWith("sqlite:", StringComparison.Ordinal) && (e is DbException or IOException or UnauthorizedAccessException) =>

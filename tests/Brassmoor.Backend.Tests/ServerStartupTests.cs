@@ -14,6 +14,7 @@ public sealed class ServerStartupTests
         // what is wrong, words of the line
         { "port taken", "the port is already in use" },
         { "database unreachable", "PostgreSQL store could not be opened" },
+        { "database full", "PostgreSQL refused a connection: it has as many clients as its max_connections allows" },
         { "SQLite path is a folder", "SQLite store" },
         { "SQLite file under a file", "SQLite store" },
         { "SQLite file not a database", "SQLite store" },
@@ -30,9 +31,11 @@ public sealed class ServerStartupTests
         using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); closed = ((IPEndPoint)probe.LocalEndpoint).Port; }
         string file = Path.Combine(folder, "plain.txt");
         File.WriteAllText(file, "not a database, not at all, but long enough to have a header of sorts\n");
+        using var full = new RefusingPostgres();
         string db = wrong switch
         {
             "database unreachable" => $"postgres:Host=127.0.0.1;Port={closed};Database=brassmoor;Username=game;Password={Password}",
+            "database full" => $"postgres:Host=127.0.0.1;Port={full.Port};Database=brassmoor;Username=game;Password={Password}",
             "SQLite path is a folder" => "sqlite:" + folder,
             "SQLite file under a file" => "sqlite:" + Path.Combine(file, "backend.db"),
             "SQLite file not a database" => "sqlite:" + file,
