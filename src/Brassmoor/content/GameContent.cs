@@ -18,6 +18,9 @@ public sealed class GameContent
     public List<DialogueScriptMessageSetting> DialogueScriptMessages { get; } = new();
     public List<Scriptable_Dialogue> TownFightDialogues { get; } = new();
 
+    /// <summary>The sheriff's seven quest lists, in their order.</summary>
+    public List<List<Scriptable_Quest>> QuestLists { get; } = new();
+
     /// <summary>The authored one-time triggers.</summary>
     public List<SignalDefinition> Signals { get; } = new();
     public List<Scriptable_Cosmetic> AllCosmetics { get; } = new();
