@@ -74,4 +74,35 @@ public class DialogueContentTests
             Assert.True(lines.Select(l => l.Actor).Distinct().Count() >= 2, d.ConversationID);
         }
     }
+
+    [Fact]
+    public void TheShippedStoryHasTenChaptersOfConversationsWithTheirGiftsAndTheContentLoads()
+    {
+        var content = ContentLoader.Load(ContentLocator.Find());
+        Assert.Empty(ContentCheck.FindFaults(content));
+        var titles = Enumerable.Range(1, 10).SelectMany(n => new[] { $"Story {n} Start", $"Story {n} Won" }).ToList();
+        Assert.Equal(titles.Order(StringComparer.Ordinal),
+            content.AllDialogues.Select(d => d.ConversationID).Where(t => t.StartsWith("Story ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        var assetIds = content.AllItems.Select(i => i.ID).Concat(content.AllTraits.Select(t => t.ID)).Concat(content.AllAbilities.Select(a => a.ID)).ToHashSet();
+        var gifts = new List<Operation>();
+        foreach (var d in content.AllDialogues.Where(d => titles.Contains(d.ConversationID)))
+        {
+            Assert.DoesNotContain(d.ID, assetIds);
+            var lines = content.DialogueDataBase.EntriesOf(d.ConversationID);
+            Assert.InRange(lines.Count, 6, 15);
+            Assert.True(lines.Select(l => l.Actor).Distinct().Count() >= 2, d.ConversationID);
+            Assert.All(lines, l => Assert.InRange(l.Text.Length, 1, 110));
+            if (lines[^1].Script.Length == 0) continue;
+            gifts.AddRange(content.DialogueScriptMessages.Where(m => m.ScriptMessage == lines[^1].Script && m.DialogueEndActivation).SelectMany(m => m.OperationsOnMessage));
+        }
+        Assert.NotEmpty(Assert.Single(gifts.OfType<Operation_Pickup>()).Items);
+        // The story cowboy joins the gang as a saved cowboy would: everything he wears is real content.
+        var cowboy = Assert.Single(Assert.Single(gifts.OfType<Operation_GiveCharacter>()).CharactersToGive);
+        Assert.Contains(content.AllWeapons, w => w.ID == cowboy.ID_EquippedWeapon);
+        Assert.Contains(content.AllHats, h => h.ID == cowboy.ID_EquippedHat);
+        Assert.Contains(content.AllTraits, t => t.ID == cowboy.ID_GoodTrait && t.GoodTrait);
+        Assert.Contains(content.AllTraits, t => t.ID == cowboy.ID_BadTrait && !t.GoodTrait);
+        foreach (var look in new[] { cowboy.ID_BodyMesh, cowboy.ID_Hair, cowboy.ID_ClothingMaterial, cowboy.ID_SkinMaterial })
+            Assert.Contains(content.AllCosmetics, c => c.ID == look);
+    }
 }
