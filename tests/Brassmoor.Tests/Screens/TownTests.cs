@@ -43,7 +43,7 @@ public class TownTests
                 ProfanityFilter = new ExtraWordFilter(WordListProfanityFilter.FromContentFolder(content, log), ShortBadWord),
             };
             Services.Preferences.SetInt("AgreementSaved", 1);
-            Host = new GameHost(Services, seed: 3);
+            Host = new GameHost(Services, seed: 3, new HubOptions { Triggers = false });
             Host.BootDirect();
             Host.Frame();
             PlayerId = Backend.CreateAccountForTests(Device);
@@ -405,7 +405,7 @@ public class TownTests
     {
         var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "drive", "town-walk.drive"));
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("request-state", StringComparison.Ordinal));
-        var t = new TestGame(agreed: false);
+        var t = new TestGame(agreed: false, options: new HubOptions());
         var driver = new GameDriver(t.Game, t.Input, lines, stepTimeout: TimeSpan.FromSeconds(10));
         Assert.True(HeadlessRun.Run(t.Host, driver, quitAfter: 600, TextWriter.Null) == 0, driver.Failure);
         t.Game.MakeCurrent();
