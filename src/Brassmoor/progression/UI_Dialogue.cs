@@ -345,11 +345,23 @@ public sealed class UI_Dialogue : UI_Screen<UI_Dialogue>
 
     IEnumerator<Wait?> TypeOut(string formatted)
     {
+        // One step at once, then one per 0.02 s of the game's clock: at 60 frames a second a frame shows one
+        // or two more, so a line takes the same time at every frame rate.
         var steps = RevealSteps(formatted);
-        for (int s = 0; s < steps.Count; s++)
+        if (steps.Count == 0) steps.Add(0);
+        float typed = 0;
+        int shown = -1;
+        while (true)
         {
-            if (s > 0) yield return Wait.Seconds(TypingStepSeconds);
-            SpeakerLineText.Text = PartlyShown(formatted, steps[s]);
+            int due = Math.Min(steps.Count - 1, (int)(typed / TypingStepSeconds + 1e-4f));
+            if (due != shown)
+            {
+                shown = due;
+                SpeakerLineText.Text = PartlyShown(formatted, steps[shown]);
+            }
+            if (shown >= steps.Count - 1) break;
+            yield return Wait.Frame;
+            typed += Game.Clock.DeltaTime;
         }
         SpeakerLineText.Text = formatted;
         m_writeTextRoutine = null;

@@ -82,6 +82,25 @@ public class DialogueTests
     static int WordLetters(string formatted) =>
         RichText.Parse(formatted).Where(r => r.Color != null).Sum(r => r.Text.Length);
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void ALineTypesOutAtOneLetterPerFiftiethOfASecondWhateverTheFrameRate(int framesPerSecond)
+    {
+        var (t, d, _) = WithConversation();
+        Open(t, d);
+        // Every letter a step, a coloured word one, the first step at once.
+        int steps = UI_Dialogue.RevealSteps(Panel.Formatted("Welcome to Town, stranger.")).Count;
+        Assert.Equal(23, steps);
+        float step = 1f / framesPerSecond;
+        t.Host.RunFor((steps - 1) * UI_Dialogue.TypingStepSeconds - 2 * step, step);
+        Assert.True(Panel.Typing);
+        t.Host.RunFor(3 * step, step);
+        Assert.False(Panel.Typing);
+        Assert.Equal(Panel.Formatted("Welcome to Town, stranger."), Panel.SpeakerLineText.Text);
+    }
+
     [Fact]
     public void ATapWhileTypingCompletesTheLineAndTheNextTapGoesOnToTheEnd()
     {
