@@ -87,6 +87,7 @@ public sealed class HubScene
             });
         }),
         Part.Of(h => h.Add(new UI_Dialogue())),
+        Part.Of(h => h.Add(new Manager_ActivityTracker())),
         Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_options.Triggers ? h.m_content.Result.Signals : new() })),
         Part.Of(h => h.Add(new Manager_Fight())),
         Part.Of(h =>
