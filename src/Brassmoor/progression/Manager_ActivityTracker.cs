@@ -33,6 +33,9 @@ public sealed class Manager_ActivityTracker : Singleton<Manager_ActivityTracker>
     {
         Saving.OnFetchSaveDataComplete += SetupSave;
         Manager_GameEvents.Instance.FightEvents.OnPlayerWin += SaveProgressions;
+        CombatRoster.For(Game).OnBanditDefeated += AddBanditDefeat;
+        // Counted before the win is announced, so the win writes it.
+        Manager_Fight.Instance.OnBountyCompleted += () => BountiesCompleted++;
     }
 
     /// <summary>A cowboy of the computer's side fell, in a fight of any kind.</summary>

@@ -20,6 +20,16 @@ public class ActivityTrackerTests
         Assert.Equal((2, 1), (Tracker.BanditsDefeated, Tracker.BountiesCompleted));
     }
 
+    [Fact]
+    public void EveryBanditThatFallsInAFightIsCounted()
+    {
+        var outcome = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, 2, 1, 11, null, out var host);
+        host.Game.MakeCurrent();
+        int fallen = outcome.ComputerCowboys - outcome.Survivors.Count(s => s.Side == "computer");
+        Assert.True(fallen > 0);
+        Assert.Equal(fallen, Tracker.BanditsDefeated);
+    }
+
     [Theory]
     [InlineData("-5", 0)]
     [InlineData("12", 12)]
