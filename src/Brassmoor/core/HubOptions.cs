@@ -8,7 +8,8 @@ public sealed record HubOptions
 
     /// <summary>
     /// The authored one-time triggers run (the sheriff's welcome, the prompts at progress marks). Off for
-    /// simulated fights and for tests of one screen, which would otherwise meet the welcome in town.
+    /// simulated fights and for tests of one screen, which would otherwise meet the welcome in town; a
+    /// developer start (<see cref="OverrideGameState"/>) never runs them.
     /// </summary>
     public bool Triggers { get; init; } = true;
 }

@@ -142,7 +142,7 @@ public class TownTests
         Assert.Contains(Enumerable.Range(0, played.Count - 1), i => played[i] == first && played[i + 1] == second);
     }
 
-    static readonly string[] s_unbuilt = { "Sheriff", "ArmsDealer", "Gunsmith", "HallOfFame", "Stable" };
+    static readonly string[] s_unbuilt = { "ArmsDealer", "Gunsmith", "HallOfFame", "Stable" };
 
     [Theory]
     [InlineData("Camp", 0, 0, true)]
@@ -219,7 +219,9 @@ public class TownTests
         access.ZoneRequirement = 2;
         // Something waits at this building only; the other one asks after its own.
         g.Town.Notices = new Waiting { Quest = building == "Sheriff" && waits, Upgrade = building == "Gunsmith" && waits };
-        var other = g.Tab(building == "Sheriff" ? "Gunsmith" : "Sheriff");
+        var otherName = building == "Sheriff" ? "Gunsmith" : "Sheriff";
+        g.Access(otherName).BuildingOpen = false;
+        var other = g.Tab(otherName);
         access.Tab.ExclamationObject.SetActive(markedBefore);
         other.ExclamationObject.SetActive(true);
 
@@ -231,7 +233,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheTownAsBuiltMarksNeitherTheSheriffNorTheGunsmith()
+    public void TheTownAsBuiltMarksTheSheriffForAQuestMetAndNotTheGunsmith()
     {
         var g = new TownGame();
         g.SeedFirstHire();
@@ -242,7 +244,9 @@ public class TownTests
             g.Tab(building).ExclamationObject.SetActive(true);
         }
         g.Reenter(5);
-        Assert.False(g.Tab("Sheriff").IsMarked);
+        // Five zones in, the sheriff has quests met to collect.
+        Assert.True(UI_Sheriff.Instance.QuestCanBeCollected());
+        Assert.True(g.Tab("Sheriff").IsMarked);
         Assert.False(g.Tab("Gunsmith").IsMarked);
     }
 
