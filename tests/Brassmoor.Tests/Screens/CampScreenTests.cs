@@ -343,7 +343,7 @@ public class CampScreenTests
     [Fact]
     public void TheCampScriptWalksTheCowboysAndHorsesAndEndsInTheCamp()
     {
-        var t = new TestGame(agreed: false);
+        var t = new TestGame(agreed: false, options: new HubOptions());
         var driver = GameDriver.FromFile(t.Game, t.Input, Path.Combine(AppContext.BaseDirectory, "drive", "camp.drive"));
         Assert.True(HeadlessRun.Run(t.Host, driver, quitAfter: 600, TextWriter.Null) == 0, driver.Failure);
         t.Game.MakeCurrent();
