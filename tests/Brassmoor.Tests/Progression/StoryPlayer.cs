@@ -7,14 +7,14 @@ namespace Brassmoor.Tests.Progression;
 
 /// <summary>
 /// A player made on a data folder's own back-end, as the story's script finds him: an account "teller"
-/// (password "sixguns") with a gang name and two armed cowboys, at the campaign's eighth zone, where the
+/// (password "sixguns") with a gang name and four cowboys, trained and armed with ascended revolvers, at the campaign's eighth zone, where the
 /// story opens, with no chapter played yet.
 /// </summary>
 public sealed class StoryPlayer
 {
     public const string UserName = "teller";
     public const string Password = "sixguns";
-    public const string Revolver = "925c";   // the rare Peacemaker
+    public const string Revolver = "4f50";   // the ascended Peacemaker
 
     static readonly MethodInfo s_drain = typeof(MainThreadDispatcher).GetMethod("Drain", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
@@ -56,7 +56,12 @@ public sealed class StoryPlayer
         CharacterName = name,
         CharacterTitle = title,
         ID_EquippedWeapon = Revolver,
-        CharacterLevel = 20,
+        CharacterLevel = 60,
+        HealthLevel = 80,
+        DamageLevel = 80,
+        RangeLevel = 40,
+        AimLevel = 60,
+        ReloadTimeLevel = 60,
     };
 
     /// <summary>Registers the player on the folder's back-end and stores his saved game there.</summary>
@@ -66,12 +71,11 @@ public sealed class StoryPlayer
         using var client = EmbeddedBackendClient.Open(dataDir, dispatcher);
         var login = Wait<LoginResult>(dispatcher, (ok, err) => client.Register("teller@brassmoor.test", UserName, Password, ok, err));
         Wait<string>(dispatcher, (ok, err) => client.UpdateDisplayName("Dust Devils", ok, err));
-        var jeb = Cowboy("7a01", "Jeb", "the Quick");
-        var sam = Cowboy("7a02", "Sam", "the Steady");
+        var gang = new[] { Cowboy("7a01", "Jeb", "the Quick"), Cowboy("7a02", "Sam", "the Steady"), Cowboy("7a03", "Eli", "the Tall"), Cowboy("7a04", "Wes", "the Lucky") };
         var groups = new JsonObject
         {
-            ["playerData"] = Group(("Zone", "7"), ("Tents", "2")),
-            ["cowboyData"] = Group(("Cowboy_" + jeb.CharacterID, jeb.ToJson()), ("Cowboy_" + sam.CharacterID, sam.ToJson())),
+            ["playerData"] = Group(("Zone", "7"), ("Tents", "4")),
+            ["cowboyData"] = Group(gang.Select(c => ("Cowboy_" + c.CharacterID, c.ToJson())).ToArray()),
             // Long past the sheriff's welcome and the prompt asking for a rating at the fourth zone.
             ["signalData"] = Group(("e2c7", "1"), ("3c9e", "1")),
             ["inventoryData"] = Group(("50ff", "500"), ("a92f", "50"), ("6fe7", "10"), ("a28c", "20")),
