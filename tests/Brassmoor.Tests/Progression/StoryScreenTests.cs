@@ -88,4 +88,23 @@ public sealed class StoryScreenTests
         Assert.False(BriefShown);
         Assert.Equal(2, Fight.CurrentStoryChapterIndex);
     }
+
+    [Fact]
+    public void A_won_chapter_plays_its_closing_conversation_and_the_next_chapter_opens()
+    {
+        var g = OnTheStory(0);
+        var chapter = Manager_Persistance.Instance.Content.StoryChapters[0];
+        g.Test.Play("click ChapterButton0", "wait-shown PanelDialogue", "click ButtonSkipDialogue", "wait-shown Window_MissionBrief",
+            "click ButtonStartFight", "wait-state Fight", "wait-shown AutoPlacementButton", "click AutoPlacementButton",
+            "wait-shown StartButtonObject", "click StartButtonObject");
+        Assert.True(g.Test.Host.RunUntil(() => Fight.FightIsActive, 5f));
+        Assert.Null(Dialogue.ActiveDialogue);
+        Fight.FightWin();
+        Assert.Same(chapter.WinDialogue, Dialogue.ActiveDialogue);
+        Assert.Equal(1, Fight.CurrentStoryChapterIndex);
+        g.Test.Play("wait-shown PanelDialogue", "click ButtonSkipDialogue", "wait-shown ButtonGoToMap", "click ButtonGoToMap",
+            "wait-state Story", "wait-shown PanelStory");
+        Assert.Equal(UI_Story.CompletedText, Story.StoryButtons[0].FightText.Text);
+        Assert.True(Story.StoryButtons[1].Open);
+    }
 }
