@@ -8,7 +8,7 @@ namespace Brassmoor.Tests.Progression;
 /// <summary>
 /// A player made on a data folder's own back-end, as the story's script finds him: an account "teller"
 /// (password "sixguns") with a gang name and four cowboys, trained and armed with ascended revolvers, at the campaign's eighth zone, where the
-/// story opens, with no chapter played yet.
+/// story opens.
 /// </summary>
 public sealed class StoryPlayer
 {
@@ -64,8 +64,8 @@ public sealed class StoryPlayer
         ReloadTimeLevel = 60,
     };
 
-    /// <summary>Registers the player on the folder's back-end and stores his saved game there.</summary>
-    public static StoryPlayer Prepare(string dataDir)
+    /// <summary>Registers the player on the folder's back-end and stores his saved game there, with <paramref name="chapter"/> chapters won.</summary>
+    public static StoryPlayer Prepare(string dataDir, int chapter = 0)
     {
         var dispatcher = new MainThreadDispatcher();
         using var client = EmbeddedBackendClient.Open(dataDir, dispatcher);
@@ -74,7 +74,7 @@ public sealed class StoryPlayer
         var gang = new[] { Cowboy("7a01", "Jeb", "the Quick"), Cowboy("7a02", "Sam", "the Steady"), Cowboy("7a03", "Eli", "the Tall"), Cowboy("7a04", "Wes", "the Lucky") };
         var groups = new JsonObject
         {
-            ["playerData"] = Group(("Zone", "7"), ("Tents", "4")),
+            ["playerData"] = Group(("Zone", "7"), ("Tents", "4"), ("StoryChapter", chapter.ToString())),
             ["cowboyData"] = Group(gang.Select(c => ("Cowboy_" + c.CharacterID, c.ToJson())).ToArray()),
             // Long past the sheriff's welcome and the prompt asking for a rating at the fourth zone.
             ["signalData"] = Group(("e2c7", "1"), ("3c9e", "1")),
