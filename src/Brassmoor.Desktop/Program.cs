@@ -74,6 +74,8 @@ public static class Program
         {
             OverrideGameState = options.StartState != null,
             OverrideState = options.StartState ?? GameState.Town,
+            // A developer start goes straight to its place: no welcome stands in the way.
+            Triggers = options.StartState == null,
         };
 
         try

@@ -1,6 +1,10 @@
 namespace Brassmoor.Tests;
 
-/// <summary>A headless game for a test: in-memory services, the hub built at once, the privacy policy agreed.</summary>
+/// <summary>
+/// A headless game for a test: in-memory services, the hub built at once, the privacy policy agreed, and
+/// (unless the options given say otherwise) no authored triggers, so the sheriff's welcome does not stand over
+/// the town a test works in. Tests of the whole first visit pass <c>new HubOptions()</c>.
+/// </summary>
 public sealed class TestGame
 {
     public TestGame(bool agreed = true, HubOptions? options = null, int seed = 1, bool boot = true)
@@ -8,7 +12,7 @@ public sealed class TestGame
         Input = new ScriptedInput();
         Services = GameServices.InMemory(Input);
         if (agreed) Services.Preferences.SetInt("AgreementSaved", 1);
-        Host = new GameHost(Services, seed, options);
+        Host = new GameHost(Services, seed, options ?? new HubOptions { Triggers = false });
         if (boot) Host.BootDirect();
     }
 

@@ -48,7 +48,11 @@ public sealed class ContentLoader
         yield return ("Filing the ledger", ReadRegistry);
         yield return ("Calling the sheriff", ReadCombatSetups);
         yield return ("Writing the story", ReadDialogue);
-        yield return ("Pinning up the posters", () => m_content.QuestLists.AddRange(QuestContent.Read(Folder, m_content)));
+        yield return ("Pinning up the posters", () =>
+        {
+            m_content.QuestLists.AddRange(QuestContent.Read(Folder, m_content));
+            m_content.BountyRefreshPrices.AddRange(Manager_Sheriff.ReadPrices(Folder, m_content));
+        });
         yield return ("Checking the stock", Finish);
     }
 

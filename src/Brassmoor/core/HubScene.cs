@@ -84,7 +84,6 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Manager_ArmsDealer { BoxSpots = h.m_scenery.WeaponBoxSpots })),
         Part.Of(h => h.Add(new UI_ArmsDealer())),
         Part.Of(h => h.Add(new UI_Town())),
-        Part.Of(h => h.Add(new UI_Sheriff())),
         Part.Of(h =>
         {
             var content = h.m_content.Result;
@@ -95,8 +94,18 @@ public sealed class HubScene
             });
         }),
         Part.Of(h => h.Add(new UI_Dialogue())),
-        Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_content.Result.Signals })),
+        Part.Of(h => h.Add(new Manager_ActivityTracker())),
+        Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_options.Triggers && !h.m_options.OverrideGameState ? h.m_content.Result.Signals : new() })),
         Part.Of(h => h.Add(new Manager_Fight())),
+        // The sheriff reads the saved game after the fight manager and the camp: its board and quests are of
+        // the zone reached and the gang as restored.
+        Part.Of(h => h.Add(new Manager_Sheriff
+        {
+            PriceRefreshBountiesFirst = h.m_content.Result.BountyRefreshPrices[0],
+            PriceRefreshBountiesSecond = h.m_content.Result.BountyRefreshPrices[1],
+            PriceRefreshBountiesThird = h.m_content.Result.BountyRefreshPrices[2],
+        })),
+        Part.Of(h => h.Add(new UI_Sheriff { QuestContent = h.m_content.Result.QuestLists })),
         Part.Of(h =>
         {
             Manager_FightLocations.Build(h.m_game);

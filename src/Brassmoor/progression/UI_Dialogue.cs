@@ -36,6 +36,9 @@ public sealed class UI_Dialogue : UI_Screen<UI_Dialogue>
     public Label SpeakerNameText { get; private set; } = null!;
     public Label SpeakerLineText { get; private set; } = null!;
     public Button NextLineButton { get; private set; } = null!;
+
+    /// <summary>Goes through the rest of the conversation at once, doing all its lines would do.</summary>
+    public Button ButtonSkipDialogue { get; private set; } = null!;
     public Label NextTextObject { get; private set; } = null!;
 
     /// <summary>The picture the speaker should show; the one on screen follows when the switch animation reaches it.</summary>
@@ -84,6 +87,9 @@ public sealed class UI_Dialogue : UI_Screen<UI_Dialogue>
             .Place<Label>(Anchor.BottomRight, 190, 8, 120, 32);
         NextLineButton = PanelDialogue.Add(new Button("NextLineButton", "Next", null, nameof(NextLineButton)) { FontSize = 20, ClickSound = "" })
             .Place<Button>(Anchor.BottomRight, 24, 6, 150, 40);
+        ButtonSkipDialogue = PanelDialogue.Add(new Button("ButtonSkipDialogue", "Skip", ButtonClick_SkipDialogue, nameof(ButtonClick_SkipDialogue)) { FontSize = 18, ClickSound = "" })
+            .Place<Button>(Anchor.TopRight, 24, 14, 110, 40);
+        ButtonSkipDialogue.Tooltip = "Skip the rest of this conversation. What it gives is still given.";
         NextTextObject.SetActive(false);
         AddSpeakerPictures(Game.Icons);
     }
@@ -205,6 +211,27 @@ public sealed class UI_Dialogue : UI_Screen<UI_Dialogue>
         if (!PanelDialogue.ActiveInHierarchy) return false;
         NextLineButton.Click();
         return true;
+    }
+
+    /// <summary>
+    /// The rest of the conversation at once: each line still to come is shown in turn to the manager, so its
+    /// script runs as if read, and then the conversation ends as at its last line.
+    /// </summary>
+    public void ButtonClick_SkipDialogue()
+    {
+        var dialogue = Dialogue;
+        if (dialogue.ActiveDialogue == null || dialogue.CurrentEntry is not { } entry) return;
+        StopTyping();
+        // A conversation whose links go round ends after as many steps as it has lines.
+        for (int steps = dialogue.CurrentDialogueEntries.Count; steps > 0 && entry.Links.Count > 0; steps--)
+        {
+            int d = entry.Links[0];
+            dialogue.NextLine(d, new[] { dialogue.ScriptOf(d), "" });
+            if (dialogue.CurrentEntry is not { } next) break;
+            entry = next;
+        }
+        Audio.PlayEffect(AudioDialogueClose);
+        EndNow(new[] { dialogue.CurrentEntry?.Script ?? "", "" });
     }
 
     // ---- The speaker's picture ----

@@ -578,7 +578,10 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         }
         // A copy another cowboy wears (none spare in the inventory) is taken off that cowboy first.
         if (Manager_Inventory.Instance.GetAmountOfItem(item) < 1 && Camp.GetCharacterWithItem(item) is { } wearer && wearer != cowboy)
+        {
             wearer.ForceUnequipItem(item);
+            Manager_ActivityTracker.Instance.EquipAlreadyEquippedItem();
+        }
         bool weapon = item.ItemType == Scriptable_Item.ItemTypeSetting.Weapon;
         Scriptable_Item? worn = weapon ? cowboy.CachedEquippedWeapon : cowboy.CachedEquippedHat;
         if (worn != null) Events.CowboyEvents.UnequipItem(worn);

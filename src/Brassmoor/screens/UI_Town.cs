@@ -62,7 +62,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     public UI_ButtonTab Tab_Stable { get; private set; } = null!;
 
     /// <summary>Where the town asks whether a quest or an upgrade waits.</summary>
-    public ITownNotices Notices { get; set; } = new NoTownNotices();
+    public ITownNotices Notices { get; set; } = new SheriffTownNotices(new NoTownNotices());
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     IAudio Audio => Game.Services.Audio;
@@ -100,7 +100,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         }
         Tab_Saloon = Tab("Saloon", "Saloon", ButtonClick_Saloon, nameof(ButtonClick_Saloon), 0, true, "Hire cowboys for your gang.");
         Tab_Camp = Tab("Camp", "Camp", ButtonClick_Camp, nameof(ButtonClick_Camp), 0, true, "Your gang's camp: equip and train your cowboys, give them horses, and ride out to fight.");
-        Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, false, "Bounties and quests for a gang that keeps the peace.");
+        Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, true, "Bounties and quests for a gang that keeps the peace.");
         Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, true, "Boxes of weapons, for diamonds or vouchers.");
         Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, true, "Merge two of a kind into a better one, or sell what you do not need.");
         Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false, "The leaderboards, and fights against other gangs.");

@@ -65,7 +65,7 @@ public class DriverTests
     {
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "drive"), "*.drive"))
         {
-            var t = new TestGame(agreed: false);
+            var t = new TestGame(agreed: false, options: new HubOptions());
             var driver = GameDriver.FromFile(t.Game, t.Input, file);
             int exit = HeadlessRun.Run(t.Host, driver, quitAfter: 600, TextWriter.Null);
             Assert.True(exit == 0, $"{Path.GetFileName(file)}: {driver.Failure}");

@@ -147,6 +147,21 @@ public class DialogueTests
     }
 
     [Fact]
+    public void SkippingRunsWhatTheRestOfTheConversationWouldHaveDoneAndEndsIt()
+    {
+        var log = new List<string>();
+        var (t, d, _) = WithConversation(Message("Wind", false, log, "wind"), Message("Last", true, log, "end"));
+        var ended = new List<string>();
+        Manager_GameEvents.Instance.DialogueEvents.OnDialogueEnd += x => ended.Add(x.ID);
+        Open(t, d);
+        t.Play("click ButtonSkipDialogue");
+        Assert.Equal(new[] { "wind@1", "end@-1" }, log);
+        Assert.Equal(new[] { "beef" }, ended);
+        Assert.False(Panel.CanvasDialogue.ActiveSelf);
+        Assert.Equal("", t.Saving.MiscData.Get(Manager_Dialogue.ActiveSaveKey));
+    }
+
+    [Fact]
     public void ScriptMessagesRunAsTheirLinesShowAndTheLastLinesRunAgainAtTheEnd()
     {
         var log = new List<string>();

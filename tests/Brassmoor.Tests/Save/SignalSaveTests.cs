@@ -17,6 +17,10 @@ public sealed class SignalSaveTests
         type Input_RegisterPassword sixguns
         click ButtonClick_Register
         wait-state Town
+        wait-shown PanelDialogue
+        click ButtonSkipDialogue
+        wait-shown Window_GoToSaloon
+        click ButtonClosePrompt
         wait 2
         click ButtonClick_Saloon
         wait-shown CanvasSaloon

@@ -341,10 +341,12 @@ public class CampScreenTests
     }
 
     [Fact]
-    public void TheCampScriptWalksTheCowboysAndHorsesAndEndsInTheCamp()
+    public void TheCampScriptWalksTheCowboysByClicksAloneAndEndsInTheCamp()
     {
-        var t = new TestGame(agreed: false);
-        var driver = GameDriver.FromFile(t.Game, t.Input, Path.Combine(AppContext.BaseDirectory, "drive", "camp.drive"));
+        var file = Path.Combine(AppContext.BaseDirectory, "drive", "camp.drive");
+        Assert.DoesNotContain(File.ReadAllLines(file), l => l.TrimStart().StartsWith("request-state", StringComparison.Ordinal));
+        var t = new TestGame(agreed: false, options: new HubOptions());
+        var driver = GameDriver.FromFile(t.Game, t.Input, file);
         Assert.True(HeadlessRun.Run(t.Host, driver, quitAfter: 600, TextWriter.Null) == 0, driver.Failure);
         t.Game.MakeCurrent();
         Assert.Equal(GameState.Camp, t.States.CurrentGameState);

@@ -75,6 +75,12 @@ public class LayoutTests
         Check(t, "rider", faults);
         t.Play("key Escape");
 
+        g.Enter(GameState.Sheriff);
+        Check(t, "sheriff", faults);
+        UI_Sheriff.Instance.CollectFromQuest(UI_Sheriff.Instance.ZoneCompletionQuests[0]);
+        Check(t, "sheriff collect", faults);
+        UI_Sheriff.Instance.ButtonClick_CancelCollect();
+
         g.Enter(GameState.Town);
         t.Play("click ButtonClick_OpenOptions", "wait-shown Window_Options");
         Check(t, "options", faults);

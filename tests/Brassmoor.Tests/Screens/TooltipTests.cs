@@ -51,7 +51,7 @@ public class TooltipTests
 
     [Theory]
     [InlineData("Saloon", "Hire cowboys for your gang.")]
-    [InlineData("Sheriff", "Bounties and quests for a gang that keeps the peace.\nComing soon")]
+    [InlineData("HallOfFame", "The leaderboards, and fights against other gangs.\nComing soon")]
     [InlineData("Stable", "Horses for sale, new ones every day.\nOpens at zone 2")]
     public void ATownTabSaysWhatItsBuildingIsForAndALockedOneWhy(string tab, string tooltip)
     {

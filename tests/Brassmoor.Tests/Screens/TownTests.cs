@@ -43,7 +43,7 @@ public class TownTests
                 ProfanityFilter = new ExtraWordFilter(WordListProfanityFilter.FromContentFolder(content, log), ShortBadWord),
             };
             Services.Preferences.SetInt("AgreementSaved", 1);
-            Host = new GameHost(Services, seed: 3);
+            Host = new GameHost(Services, seed: 3, new HubOptions { Triggers = false });
             Host.BootDirect();
             Host.Frame();
             PlayerId = Backend.CreateAccountForTests(Device);
@@ -143,7 +143,7 @@ public class TownTests
         Assert.Contains(Enumerable.Range(0, played.Count - 1), i => played[i] == first && played[i + 1] == second);
     }
 
-    static readonly string[] s_unbuilt = { "Sheriff", "HallOfFame" };
+    static readonly string[] s_unbuilt = { "HallOfFame" };
 
     [Theory]
     [InlineData("Camp", 0, 0, true)]
@@ -220,8 +220,9 @@ public class TownTests
         access.ZoneRequirement = 2;
         // Something waits at this building only; the other one asks after its own.
         g.Town.Notices = new Waiting { Quest = building == "Sheriff" && waits, Upgrade = building == "Gunsmith" && waits };
-        var other = g.Tab(building == "Sheriff" ? "Gunsmith" : "Sheriff");
-        g.Access(building == "Sheriff" ? "Gunsmith" : "Sheriff").BuildingOpen = false;
+        var otherName = building == "Sheriff" ? "Gunsmith" : "Sheriff";
+        g.Access(otherName).BuildingOpen = false;
+        var other = g.Tab(otherName);
         access.Tab.ExclamationObject.SetActive(markedBefore);
         other.ExclamationObject.SetActive(true);
 
@@ -233,7 +234,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheTownAsBuiltMarksNeitherTheSheriffNorTheGunsmith()
+    public void TheTownAsBuiltMarksTheSheriffForAQuestMetAndNotTheGunsmith()
     {
         var g = new TownGame();
         g.SeedFirstHire();
@@ -244,7 +245,9 @@ public class TownTests
             g.Tab(building).ExclamationObject.SetActive(true);
         }
         g.Reenter(5);
-        Assert.False(g.Tab("Sheriff").IsMarked);
+        // Five zones in, the sheriff has quests met to collect.
+        Assert.True(UI_Sheriff.Instance.QuestCanBeCollected());
+        Assert.True(g.Tab("Sheriff").IsMarked);
         Assert.False(g.Tab("Gunsmith").IsMarked);
     }
 
@@ -424,7 +427,7 @@ public class TownTests
     {
         var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "drive", "town-walk.drive"));
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("request-state", StringComparison.Ordinal));
-        var t = new TestGame(agreed: false);
+        var t = new TestGame(agreed: false, options: new HubOptions());
         var driver = new GameDriver(t.Game, t.Input, lines, stepTimeout: TimeSpan.FromSeconds(10));
         Assert.True(HeadlessRun.Run(t.Host, driver, quitAfter: 600, TextWriter.Null) == 0, driver.Failure);
         t.Game.MakeCurrent();

@@ -85,7 +85,7 @@ public static class FightSimulator
             services.ShowsScene = false;
         }
         services.Preferences.SetInt("AgreementSaved", 1);
-        var host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
+        var host = new GameHost(services, seed, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town, Triggers = false });
         host.BootDirect();
         return host;
     }
