@@ -2,7 +2,8 @@ namespace Brassmoor.Screens;
 
 /// <summary>
 /// Escape and Enter act on the topmost open window first: Escape closes it (a confirmation, "Quit game?"
-/// among them, is cancelled; a message closed; the options, the equipment and the rider window put away),
+/// among them, is cancelled; a message closed; the options, the gunsmith's celebration, the sheriff's collect
+/// window, a fight's brief, the equipment and the rider window put away),
 /// Enter presses its default button. Only with none open does Escape mean "back", which asks to quit.
 /// </summary>
 public static class KeyWindows
@@ -27,6 +28,21 @@ public static class KeyWindows
         {
             options.CloseOptions();
             Game.Current?.Services.Audio.PlayEffect("cancel");
+            return true;
+        }
+        if (UI_Gunsmith.InstanceOrNull is { } gunsmith && gunsmith.UpgradeAnimationObject.IsShown && gunsmith.UpgradeAnimationObject.Window.ActiveInHierarchy)
+        {
+            gunsmith.ButtonClick_Continue();
+            return true;
+        }
+        if (UI_Sheriff.InstanceOrNull is { } sheriff && sheriff.PanelCollect.IsShown && sheriff.PanelCollect.Window.ActiveInHierarchy)
+        {
+            sheriff.ButtonClick_CancelCollect();
+            return true;
+        }
+        if (UI_FightBrief.InstanceOrNull is { } brief && brief.Brief.IsShown && brief.Brief.Window.ActiveInHierarchy)
+        {
+            brief.ButtonClick_CloseMissionBrief();
             return true;
         }
         var camp = UI_Camp.Instance;

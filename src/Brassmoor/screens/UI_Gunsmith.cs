@@ -65,16 +65,11 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
 
     public sealed record SellPriceSettings(Scriptable_Item.RaritySetting Rarity, int GoldAmount);
 
-    public const string HintTitle = "Worn gear";
-    public const string HintDescription = "A copy one of your cowboys wore was taken off to be used here. Check your cowboys' gear at the camp.";
     public const string ItemsChangedTitle = "Not there";
     public const string ItemsChangedDescription = "The copies you picked are no longer all in the gang's hands. Pick again.";
     public const string NoUpgradeText = "No better make of this";
     public const string PickTwoText = "Pick two copies of one weapon or hat from the list, marked with !";
     public const string PickSellText = "Pick a weapon or hat from the list to sell";
-
-    /// <summary>The one-time hint about worn copies, kept as "1" once shown.</summary>
-    public static string m_wornHintSaveKey() => "HintGunsmithWorn";
 
     public UI_Gunsmith() : base(GameState.Gunsmith) { }
 
@@ -380,14 +375,8 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Audio.PlayEffect("denied");
     }
 
-    /// <summary>Shows the hint about worn copies the first time one is used.</summary>
-    void WornHint()
-    {
-        var saving = Manager_Saving.Instance;
-        if (saving.MiscData.Get(m_wornHintSaveKey()) == "1") return;
-        saving.AddSaveData(m_wornHintSaveKey(), "1", saving.MiscData);
-        Events.MiscEvents.ScreenPrompt(new UI_ScreenPrompt.ScreenPromptInfoSetting(Manager_Inventory.HintThumbnail, HintTitle, HintDescription, Inventory.CommonColor));
-    }
+    /// <summary>The tracker's one-time tip about upgrading or selling worn gear, the first time a worn copy is used.</summary>
+    static void WornHint() => Manager_ActivityTracker.Instance.UpgradeEquippedItem();
 
     /// <summary>Takes a copy off the cowboy wearing it; false when nobody wears one.</summary>
     static bool TakeOffWearer(Scriptable_Item item)

@@ -86,8 +86,8 @@ public class GunsmithTests
         Assert.True(Smith.UpgradeAnimationObject.IsShown);
         g.Test.Play("click ButtonContinue");
         Assert.False(Smith.UpgradeAnimationObject.IsShown);
-        Assert.Equal(UI_Gunsmith.HintTitle + ": " + UI_Gunsmith.HintDescription, prompts.Last());
-        Assert.Equal("1", g.Saving.MiscData.Get(UI_Gunsmith.m_wornHintSaveKey()));
+        Assert.Equal(Manager_ActivityTracker.UpgradeTipTitle + ": " + Manager_ActivityTracker.UpgradeTipText, prompts.Last());
+        Assert.Equal("1", g.Saving.SignalData.Get(Manager_ActivityTracker.UpgradeTipSaveKey));
     }
 
     [Fact]

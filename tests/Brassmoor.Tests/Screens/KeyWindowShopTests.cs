@@ -1,0 +1,23 @@
+using Brassmoor.Tests.Gang;
+
+namespace Brassmoor.Tests.Screens;
+
+public class KeyWindowShopTests
+{
+    [Fact]
+    public void EscapeClosesTheSheriffsCollectWindowAndOnlyThenAsksToQuit()
+    {
+        var g = new GangGame();
+        g.SeedCowboys(g.Record("c000"));
+        g.Seed("PlayerData", ("Zone", "2"));
+        g.LogInToTown();
+        g.Enter(GameState.Sheriff);
+        var sheriff = UI_Sheriff.Instance;
+        sheriff.CollectFromQuest(sheriff.ZoneCompletionQuests[0]);
+        g.Test.Play("key Escape");
+        Assert.False(sheriff.PanelCollect.IsShown);
+        Assert.False(UI_ConfirmationBox.Instance.CanvasConfirmationBox.ActiveSelf);
+        g.Test.Play("key Escape");
+        Assert.True(UI_ConfirmationBox.Instance.CanvasConfirmationBox.ActiveSelf);
+    }
+}
