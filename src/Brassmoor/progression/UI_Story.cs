@@ -53,16 +53,16 @@ public sealed class UI_Story : UI_Screen<UI_Story>
     protected override void Awake()
     {
         CreateCanvas("CanvasStory", sortOrder: 40);
-        PanelStory = CanvasStory.Add(new Panel("PanelStory", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, -10, 1040, 580));
+        PanelStory = CanvasStory.Add(new Panel("PanelStory", PanelStyle.Wood).Place<Panel>(Anchor.Center, 0, 0, 1040, 500));
         var page = PanelStory.Add(new Panel("PanelStoryPage", PanelStyle.Parchment).Place<Panel>(Anchor.Stretch, 18, 18, 0, 0));
         page.Add(new Label("Text_StoryTitle", "Story") { Face = FontFace.Title, FontSize = 40, Color = Palette.Ink, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 6, 400, 50);
-        var trail = page.Add(new Panel("PanelChapters", PanelStyle.None).Place<Panel>(Anchor.Center, 0, 24, 960, 460));
+        var trail = page.Add(new Panel("PanelChapters", PanelStyle.None).Place<Panel>(Anchor.Center, 0, 24, 960, 400));
         int count = Manager_Persistance.InstanceOrNull?.Content.StoryChapters.Count ?? 0;
         for (int i = 0; i < count; i++)
         {
             var b = UI_FightButton.Add(trail, "ChapterButton", i, ButtonClick_FightPick);
-            b.RootRect.Offset = new Vector2((i % ChaptersPerRow) * 196f, (i / ChaptersPerRow) == 0 ? -112f : 112f);
+            b.RootRect.Offset = new Vector2((i % ChaptersPerRow) * 196f, (i / ChaptersPerRow) == 0 ? -90f : 90f);
             StoryButtons.Add(b);
         }
         ButtonBack = CanvasStory.Add(new Button("ButtonBack", "Back", ButtonClick_Back, "ButtonClick_BackFromStory") { ClickSound = "" })

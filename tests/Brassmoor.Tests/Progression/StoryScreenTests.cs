@@ -1,4 +1,5 @@
 using Brassmoor.Tests.Gang;
+using Brassmoor.Tests.Screens;
 
 namespace Brassmoor.Tests.Progression;
 
@@ -106,5 +107,17 @@ public sealed class StoryScreenTests
             "wait-state Story", "wait-shown PanelStory");
         Assert.Equal(UI_Story.CompletedText, Story.StoryButtons[0].FightText.Text);
         Assert.True(Story.StoryButtons[1].Open);
+    }
+
+    [Theory, MemberData(nameof(LayoutTests.Windows), MemberType = typeof(LayoutTests))]
+    public void The_story_screen_fits_every_window(int width, int height, float uiScale)
+    {
+        var g = OnTheStory(7);
+        var t = g.Test;
+        t.Services.Display.Width = width;
+        t.Services.Display.Height = height;
+        t.Services.Display.UiScale = uiScale;
+        t.Frames(15);
+        Assert.Empty(LayoutCheck.Faults(t.Game.Ui));
     }
 }
