@@ -82,6 +82,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     readonly SceneTextPainter m_text;
 
+    /// <summary>The draw calls the last <see cref="Draw"/> made (meshes, the shadows' batch, signs).</summary>
+    public int DrawCalls { get; private set; }
+
     public WorldRenderer(RaylibFontMetrics fonts)
     {
         m_text = new SceneTextPainter(fonts);
@@ -154,6 +157,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camera = CameraOf(game.Camera);
         Raylib.SetShaderValue(m_shader, m_viewLoc, camera.Position, ShaderUniformDataType.Vec3);
         Raylib.BeginMode3D(camera);
+        DrawCalls = 0;
 
         m_translucent.Clear();
         m_shadowCasters.Clear();
@@ -187,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
-        m_text.Paint(camera);
+        DrawCalls += m_text.Paint(camera);
     }
 
     /// <summary>A small shape far enough away to be left out at this quality.</summary>
@@ -204,6 +208,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mesh = obj.Shape == ShapeKind.Capsule ? Capsule(world) : m_meshes[obj.Shape];
         m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Colours.Of(obj.Color);
         Raylib.DrawMesh(mesh, m_material, Matrix4x4.Transpose(world));
+        DrawCalls++;
     }
 
     /// <summary>A soft disc on the ground under each caster, as wide as what it stands on.</summary>
@@ -239,6 +244,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

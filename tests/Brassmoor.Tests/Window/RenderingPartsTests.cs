@@ -100,6 +100,10 @@ public class RenderingPartsTests
     {
         var meter = new FrameRateMeter();
         foreach (var t in new[] { 1 / 60f, 1 / 60f, 1 / 20f, 1 / 60f }) meter.Add(t);
-        Assert.Equal("fps: average 40.0, min 20.0 over 4 frames at 1280x720", meter.Report(1280, 720));
+        Assert.Equal("fps: average 40.0, min 20.0 over 4 frames at 1280x720; frame time p50 16.67 ms, p99 50.00 ms, slowest 50.00 ms",
+            meter.Report(1280, 720));
+        meter.AddDrawCalls(40);
+        meter.AddDrawCalls(60);
+        Assert.EndsWith("; draw calls a frame: average 50.0, most 60", meter.Report(1280, 720));
     }
 }
