@@ -10,20 +10,28 @@ namespace Brassmoor.Desktop;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    // Every shape is an instance: its world matrix and colour come with it; the normals turn by the
+    // matrix's cofactors (its inverse transpose up to scale), so stretched shapes still light truly.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColour;
+        uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec4 shapeColour;
         void main()
         {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            vec3 x = cross(c1, c2);
+            vec3 n = x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
+            worldPosition = world.xyz;
+            worldNormal = normalize(dot(c0, x) < 0.0 ? -n : n);
+            shapeColour = instanceColour;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -31,7 +39,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
-        uniform vec4 colDiffuse;
+        in vec4 shapeColour;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
         uniform vec3 skyAmbient;
@@ -46,11 +54,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + sunColour * sun);
+            vec3 lit = shapeColour.rgb * (ambient + sunColour * sun);
             float distance = length(worldPosition - viewPosition);
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(lit, fogColour, fog), colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColour, fog), shapeColour.a);
         }
         """;
 
@@ -63,14 +71,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector3 s_groundAmbient = new(0.42f, 0.38f, 0.36f);
     static readonly Vector2 s_fogRange = new(45f, 165f);
 
+    // Meshes by index: the shapes by their kind's number, then the capsules by their stretch key.
+    const int CapsuleBase = (int)ShapeKind.Plane + 1;
+    const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
+    const int MeshSlots = CapsuleBase + MaxCapsuleKey + 1;
+
     readonly Shader m_shader;
-    Material m_material;
-    readonly Dictionary<ShapeKind, Mesh> m_meshes = new();
-    readonly Dictionary<int, Mesh> m_capsules = new();
+    readonly Mesh[] m_meshes = new Mesh[MeshSlots];
+    readonly bool[] m_meshLoaded = new bool[MeshSlots];
     readonly int m_viewLoc;
+    readonly int m_viewProjectionLoc;
+    readonly ShapeBatch m_batch = new(MeshSlots);
 
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_stack = new();
-    readonly List<(SceneObject Obj, Matrix4x4 World, float Distance)> m_translucent = new();
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
 
@@ -82,8 +95,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     readonly SceneTextPainter m_text;
 
-    /// <summary>The draw calls the last <see cref="Draw"/> made (meshes, the shadows' batch, signs).</summary>
+    /// <summary>The draw calls the last <see cref="Draw"/> made (a call for each mesh's shapes, the shadows' batch, signs).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The shapes the last <see cref="Draw"/> drew.</summary>
+    public int ShapesDrawn { get; private set; }
 
     public WorldRenderer(RaylibFontMetrics fonts)
     {
@@ -98,11 +114,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int fogLoc = Raylib.GetShaderLocation(m_shader, "fogRange");
         Raylib.SetShaderValue(m_shader, fogLoc, s_fogRange, ShaderUniformDataType.Vec2);
         m_viewLoc = Raylib.GetShaderLocation(m_shader, "viewPosition");
+        m_viewProjectionLoc = Raylib.GetShaderLocation(m_shader, "viewProjection");
 
-        m_material = Raylib.LoadMaterialDefault();
-        m_material.Shader = m_shader;
         foreach (var kind in Enum.GetValues<ShapeKind>())
-            if (kind is not ShapeKind.None and not ShapeKind.Capsule) m_meshes[kind] = Upload(ShapeMeshes.For(kind));
+            if (kind is not ShapeKind.None and not ShapeKind.Capsule) Load((int)kind, ShapeMeshes.For(kind));
 
         // Keep the depth range tight so the street never flickers through the ground.
         Rlgl.SetClipPlanes(0.2, 600.0);
@@ -111,7 +126,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void Set(string name, Vector3 value) =>
         Raylib.SetShaderValue(m_shader, Raylib.GetShaderLocation(m_shader, name), value, ShaderUniformDataType.Vec3);
 
-    static Mesh Upload(MeshData data)
+    void Load(int slot, MeshData data)
     {
         var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
         mesh.AllocVertices();
@@ -119,20 +134,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
         data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        m_meshes[slot] = mesh;
+        m_meshLoaded[slot] = true;
     }
 
-    /// <summary>A capsule whose caps come out round at this object's stretch (quantised to quarters).</summary>
-    Mesh Capsule(in Matrix4x4 world)
+    /// <summary>The mesh slot for a shape: a capsule's caps come out round at this object's stretch (quantised to quarters).</summary>
+    int MeshOf(ShapeKind shape, in Matrix4x4 world)
     {
+        if (shape != ShapeKind.Capsule) return (int)shape;
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float stretch = sy / Math.Max(1e-4f, (sx + sz) / 2);
-        int key = Math.Clamp((int)MathF.Round(stretch * 4), 4, 64);
-        if (!m_capsules.TryGetValue(key, out var mesh))
-            mesh = m_capsules[key] = Upload(ShapeMeshes.Capsule(key / 4f));
-        return mesh;
+        int key = Math.Clamp((int)MathF.Round(stretch * 4), MinCapsuleKey, MaxCapsuleKey);
+        int slot = CapsuleBase + key;
+        if (!m_meshLoaded[slot]) Load(slot, ShapeMeshes.Capsule(key / 4f));
+        return slot;
     }
 
     public static Camera3D CameraOf(GameCamera camera) => new()
@@ -155,14 +172,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Game game)
     {
         var camera = CameraOf(game.Camera);
-        Raylib.SetShaderValue(m_shader, m_viewLoc, camera.Position, ShaderUniformDataType.Vec3);
         Raylib.BeginMode3D(camera);
         DrawCalls = 0;
 
-        m_translucent.Clear();
+        m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
         m_stack.Add((game.Scene.Root, Matrix4x4.Identity));
+        var eye = camera.Position;
         while (m_stack.Count > 0)
         {
             var (obj, parent) = m_stack[^1];
@@ -173,25 +190,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (obj.Shape != ShapeKind.None && obj.Color.A > 0)
             {
                 if (obj.Color.A < 255)
-                    m_translucent.Add((obj, world, Vector3.DistanceSquared(world.Translation, camera.Position)));
-                else if (!FarSmallDetail(world, camera.Position)) DrawShape(obj, world);
+                    m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
+                else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(MeshOf(obj.Shape, world), world, obj.Color);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
             for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
         }
+        ShapesDrawn = m_batch.Count;
+
+        // What 3D mode set up for this camera, in the shader's terms.
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        m_batch.Upload();
+        BeginShapes(eye, viewProjection);
+        DrawCalls += m_batch.DrawOpaque(m_meshes);
+        Rlgl.DisableShader();
 
         if (Shadows) DrawShadows();
 
-        if (m_translucent.Count > 0)
+        if (m_batch.HasTranslucent)
         {
-            m_translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (obj, world, _) in m_translucent) DrawShape(obj, world);
+            BeginShapes(eye, viewProjection);
+            DrawCalls += m_batch.DrawTranslucent(m_meshes);
+            Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
         DrawCalls += m_text.Paint(camera);
+    }
+
+    void BeginShapes(Vector3 eye, in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(m_shader.Id);
+        Rlgl.SetUniformMatrix(m_viewProjectionLoc, viewProjection);
+        Raylib.SetShaderValue(m_shader, m_viewLoc, eye, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>A small shape far enough away to be left out at this quality.</summary>
@@ -201,14 +235,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         return side < QualityLevel.SmallSize && Vector3.DistanceSquared(world.Translation, eye) > SmallDetailDistance * SmallDetailDistance;
-    }
-
-    void DrawShape(SceneObject obj, in Matrix4x4 world)
-    {
-        var mesh = obj.Shape == ShapeKind.Capsule ? Capsule(world) : m_meshes[obj.Shape];
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Colours.Of(obj.Color);
-        Raylib.DrawMesh(mesh, m_material, Matrix4x4.Transpose(world));
-        DrawCalls++;
     }
 
     /// <summary>A soft disc on the ground under each caster, as wide as what it stands on.</summary>
@@ -274,18 +300,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float dx = MathF.Abs(p.X - centre.X) + ex, dz = MathF.Abs(p.Z - centre.Z) + ez;
             reach = MathF.Max(reach, MathF.Max(dx, dz) * 0.85f + MathF.Min(dx, dz) * 0.15f);
         }
-        foreach (var child in obj.Children)
-            Reach(child, child.LocalMatrix * world, centre, ref reach);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Reach(children[i], children[i].LocalMatrix * world, centre, ref reach);
     }
 
     public void Dispose()
     {
         m_text.Dispose();
-        foreach (var mesh in m_meshes.Values) Raylib.UnloadMesh(mesh);
-        foreach (var mesh in m_capsules.Values) Raylib.UnloadMesh(mesh);
-        m_meshes.Clear();
-        m_capsules.Clear();
-        // Unloading the material unloads its shader too.
-        Raylib.UnloadMaterial(m_material);
+        m_batch.Dispose();
+        for (int i = 0; i < MeshSlots; i++)
+            if (m_meshLoaded[i]) Raylib.UnloadMesh(m_meshes[i]);
+        Array.Clear(m_meshLoaded);
+        Raylib.UnloadShader(m_shader);
     }
 }
