@@ -150,7 +150,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableVertexAttribute(ColourLocation);
         Rlgl.SetVertexAttribute(ColourLocation, 4, GlUnsignedByte, true, ShapeInstance.Stride, offset + 64);
         Rlgl.SetVertexAttributeDivisor(ColourLocation, 1);
-        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }

@@ -10,26 +10,20 @@ namespace Brassmoor.Desktop;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    // Every shape is an instance: its world matrix and colour come with it; the normals turn by the
-    // matrix's cofactors (its inverse transpose up to scale), so stretched shapes still light truly.
+    // Every shape is an instance: its world matrix and colour come with it. A face's normal is its own
+    // plane's, worked out where it is lit, so the corners of neighbouring faces are shared.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColour;
         uniform mat4 viewProjection;
         out vec3 worldPosition;
-        out vec3 worldNormal;
         out vec4 shapeColour;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
-            vec3 x = cross(c1, c2);
-            vec3 n = x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
             worldPosition = world.xyz;
-            worldNormal = normalize(dot(c0, x) < 0.0 ? -n : n);
             shapeColour = instanceColour;
             gl_Position = viewProjection * world;
         }
@@ -38,7 +32,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const string FragmentShader = """
         #version 330
         in vec3 worldPosition;
-        in vec3 worldNormal;
         in vec4 shapeColour;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -50,8 +43,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            if (!gl_FrontFacing) n = -n;
+            // The face's plane, turned toward the eye (a face seen from behind is lit on the side seen).
+            vec3 n = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+            if (dot(n, viewPosition - worldPosition) < 0.0) n = -n;
             float sun = max(dot(n, sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = shapeColour.rgb * (ambient + sunColour * sun);
@@ -128,11 +122,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void Load(int slot, MeshData data)
     {
-        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        var (positions, indices) = ShapeMeshes.Indexed(data);
+        var mesh = new Mesh(positions.Length, data.TriangleCount);
         mesh.AllocVertices();
-        mesh.AllocNormals();
-        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        mesh.AllocIndices();
+        positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         m_meshes[slot] = mesh;
         m_meshLoaded[slot] = true;
@@ -175,6 +170,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         DrawCalls = 0;
 
+        // What 3D mode set up for this camera, in the shader's terms; shapes wholly outside its view are left out.
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        SetFrustum(viewProjection);
         m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
@@ -189,7 +187,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (obj.BlobShadow) m_shadowCasters.Add((obj, world));
             if (obj.Shape != ShapeKind.None && obj.Color.A > 0)
             {
-                if (obj.Color.A < 255)
+                if (!InView(world)) { }
+                else if (obj.Color.A < 255)
                     m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
                 else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(MeshOf(obj.Shape, world), world, obj.Color);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
@@ -199,8 +198,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         ShapesDrawn = m_batch.Count;
 
-        // What 3D mode set up for this camera, in the shader's terms.
-        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
         m_batch.Upload();
         BeginShapes(eye, viewProjection);
@@ -219,6 +216,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Raylib.EndMode3D();
         DrawCalls += m_text.Paint(camera);
+    }
+
+    readonly Vector4[] m_frustum = new Vector4[6];
+
+    /// <summary>The six planes of the camera's view (pointing inward, normalised), from its view-projection.</summary>
+    void SetFrustum(in Matrix4x4 m)
+    {
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        m_frustum[0] = r3 + r0; m_frustum[1] = r3 - r0;
+        m_frustum[2] = r3 + r1; m_frustum[3] = r3 - r1;
+        m_frustum[4] = r3 + r2; m_frustum[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_frustum[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            m_frustum[i] = length > 0 ? p / length : p;
+        }
+    }
+
+    /// <summary>Whether any of a unit shape under this matrix may be seen: its bounding ball against the view's planes.</summary>
+    bool InView(in Matrix4x4 world)
+    {
+        float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // The unit box's half diagonal is √3/2; across three axes of different lengths, √3 times the longest bounds it.
+        float radius = MathF.Sqrt(side) * 0.8661f * 1.7321f;
+        var c = world.Translation;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_frustum[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 
     void BeginShapes(Vector3 eye, in Matrix4x4 viewProjection)

@@ -34,6 +34,19 @@ public class RenderingPartsTests
         }
     }
 
+    /// <summary>Shared corners must give back every triangle exactly, wound the same way, with fewer corners to shade.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void IndexedShapesKeepEveryTriangle(string shape)
+    {
+        var mesh = Mesh(shape);
+        var (positions, indices) = ShapeMeshes.Indexed(mesh);
+        Assert.Equal(mesh.Positions.Length, indices.Length);
+        Assert.True(positions.Length < mesh.Positions.Length, $"{shape}: no corner is shared");
+        for (int i = 0; i < indices.Length; i++)
+            Assert.True(Vector3.Distance(mesh.Positions[i], positions[indices[i]]) < 1e-4f, $"{shape}: corner {i} moved");
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void ShapesFillTheUnitBox(string shape)
