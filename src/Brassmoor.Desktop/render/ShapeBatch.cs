@@ -66,13 +66,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Count++;
     }
 
-    static readonly IComparer<(int Mesh, ShapeInstance Instance, float Distance)> s_farFirst =
-        Comparer<(int Mesh, ShapeInstance Instance, float Distance)>.Create((a, b) => b.Distance.CompareTo(a.Distance));
+    // A comparison, not a comparer: sorting through a comparer makes a new delegate every time.
+    static readonly Comparison<(int Mesh, ShapeInstance Instance, float Distance)> s_farFirst =
+        (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>Lays the frame's shapes out in order (opaque groups, then the translucent far to near) and sends them.</summary>
     public void Upload()
     {
-        if (m_translucentCount > 1) Array.Sort(m_translucent, 0, m_translucentCount, s_farFirst);
+        if (m_translucentCount > 1) m_translucent.AsSpan(0, m_translucentCount).Sort(s_farFirst);
         int total = Count;
         if (m_ordered.Length < total) m_ordered = new ShapeInstance[Math.Max(total, m_ordered.Length * 2)];
         int at = 0;
