@@ -32,6 +32,7 @@ public static class ContentCheck
         CheckRegistry(content, Fault);
         CheckCosmetics(content, Fault);
         CheckCombatSetups(content, Fault);
+        faults.AddRange(StoryContent.FindFaults(content.StoryChapters, content.AllDialogues));
         return faults;
     }
 

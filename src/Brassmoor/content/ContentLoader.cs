@@ -71,6 +71,7 @@ public sealed class ContentLoader
         m_content.DialogueScriptMessages.AddRange(dialogue.ScriptMessages);
         m_content.TownFightDialogues.AddRange(dialogue.TownFightDialogues);
         m_content.Signals.AddRange(SignalContent.Read(Folder, m_content.AllItems, m_content.AllDialogues));
+        m_content.StoryChapters.AddRange(StoryContent.Read(Folder, m_content.AllDialogues));
     }
 
     void ReadColors()

@@ -18,6 +18,9 @@ public sealed class GameContent
     public List<DialogueScriptMessageSetting> DialogueScriptMessages { get; } = new();
     public List<Scriptable_Dialogue> TownFightDialogues { get; } = new();
 
+    /// <summary>The story's chapters, in the order they are played.</summary>
+    public List<FightPickContext.StoryChapterSetting> StoryChapters { get; } = new();
+
     /// <summary>The sheriff's three prices of an early renewal of the bounties, rising.</summary>
     public List<InventorySettings> BountyRefreshPrices { get; } = new();
 

@@ -139,6 +139,7 @@ public sealed class HubScene
         Part.Of(h => h.AddCampFire()),
         Part.Of(h => h.Add(new UI_CampaignMap())),
         Part.Of(h => h.Add(new UI_Wilderness())),
+        Part.Of(h => h.Add(new UI_Story())),
         Part.Of(h => h.Add(new UI_FightBrief())),
         Part.Of(h => h.Add(new UI_Fight())),
         // The state machine comes last, so that when the saved game has been read every other manager

@@ -53,6 +53,13 @@ public class ContentCheckTests
         ["arms dealer's kind without an epic when its tab opens"] = (f => f.Edit(ContentFiles.Weapons, n =>
                 n.AsArray().First(w => (string?)w!["ItemRarity"] == "Epic" && (string?)w["Name"] == "Prairie Repeater")!["ZoneRequirement"] = 5),
             new[] { "weapons.json", "Rifle", "zone 2", "no Epic" }),
+        ["story conversation unknown"] = (f => f.Edit(StoryContent.File, n => n["Chapters"]![0]!["StartDialogue"] = "0000"),
+            new[] { "story.json", "StartDialogue '0000'", "dialogue.json" }),
+        ["Johnson an ally once he rides in the gang"] = (f => f.Edit(StoryContent.File, n => n["Chapters"]![8]!["JohnsonJoinsFight"] = true),
+            new[] { "story.json", "chapter 9", "Johnson as an ally" }),
+        ["a story ally in one chapter"] = (f => f.Edit(StoryContent.File, n =>
+            { foreach (var c in n["Chapters"]!.AsArray().Skip(3)) c!.AsObject().Remove("BelleJoinsFight"); }),
+            new[] { "story.json", "Belle", "fights in 1 chapter(s)" }),
         ["broken JSON"] = (f => File.WriteAllText(Path.Combine(f.Folder, ContentFiles.Traits), "[ { \"ID\": \"12ab\", "),
             new[] { "traits.json", "not valid JSON" }),
         ["file missing"] = (f => File.Delete(Path.Combine(f.Folder, ContentFiles.Abilities)),

@@ -11,6 +11,9 @@ public sealed class FightPickContext
     /// <summary>A story chapter as the story screen offers it.</summary>
     public sealed class StoryChapterSetting
     {
+        /// <summary>The chapter's name on the story screen.</summary>
+        public string Title { get; set; } = "";
+
         /// <summary>Index of the campaign location the chapter is fought in.</summary>
         public int MapStructureIndex { get; set; }
         public bool SheriffJoinsFight { get; set; }
