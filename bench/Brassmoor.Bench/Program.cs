@@ -16,7 +16,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "quick") return Quick();
         if (args.Length > 0 && args[0] == "quick-audio") return AudioBenchmark.Quick();
         if (args.Length > 0 && args[0] == "quick-looks") return LooksBenchmark.Quick();
-        if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights)) return FightCost(fights);
+        if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights))
+        {
+            // fight-cost N [--side S]: S a side (the tough fight of quick-fight's frames, run to its end) in place of the 5 against 5.
+            int side = 0;
+            int at = Array.IndexOf(args, "--side");
+            if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int s) && s > 0) side = s;
+            return side > 0 ? FightCostSides(fights, side) : FightCost(fights);
+        }
         if (args.Length > 0 && args[0] == "quick-fight")
         {
             // quick-fight [sides…] [--runs N]: N runs of each whole fight (3 unless told), since a shared
@@ -111,6 +118,23 @@ public static class Program
             var sim = FightSimulation.Begin(FightSimulator.NewHost(7), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
             while (sim.Running) sim.Step(GameHost.FixedFrameTime);
             if (i == fights) Console.WriteLine($"{fights} fights of {sim.Finish().Frames} frames");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A warm-up fight of <paramref name="perSide"/> a side, then <paramref name="fights"/> more, each run to its end
+    /// (or 20,000 frames), for an instruction counter as <see cref="FightCost"/>.
+    /// </summary>
+    static int FightCostSides(int fights, int perSide)
+    {
+        for (int i = 0; i <= fights; i++)
+        {
+            var f = FightBenchmark.StartFight(perSide);
+            int frames = 0;
+            while (f.Fight.FightIsActive && frames < 20000) { f.Host.Frame(); frames++; }
+            f.Host.Frames(120);
+            if (i == fights) Console.WriteLine($"{fights} fights of {perSide} a side, the last {frames} frames");
         }
         return 0;
     }
