@@ -77,6 +77,31 @@ public sealed class ClipTests
         Assert.Equal(SoundBank.Recipes.Count, SoundBank.Recipes.Select(r => r.Name).Distinct().Count());
     }
 
+    /// <summary>Every sound name the game's code asks for (a literal, or a sound field's default) has a clip.</summary>
+    [Fact]
+    public void EverySoundTheCodeNamesHasAClip()
+    {
+        string? root = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && root == null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brassmoor.sln"))) root = dir.FullName;
+        Assert.NotNull(root);
+        var asked = new System.Text.RegularExpressions.Regex(
+            "PlayEffect(?:At)?\\(\"([^\"]+)\"|(?:Sound|Music|Audio)\\w*\\s*(?:\\{ get; (?:set|init); \\})?\\s*=\\s*\"([^\"]+)\"|=> \"([a-z]\\w*Shot|meleeSlap|explosion)\"");
+        var names = new SortedSet<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root!, "src", "Brassmoor"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)) continue;
+            foreach (System.Text.RegularExpressions.Match m in asked.Matches(File.ReadAllText(file)))
+            {
+                var name = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value;
+                if (name.Length > 0 && !name.Contains('/')) names.Add(name);   // a group's path is no sound
+            }
+        }
+        Assert.Contains("confirm", names);
+        Assert.Contains("revolverShot", names);
+        Assert.All(names, n => Assert.True(SoundBank.Find(n) != null, $"the code asks for '{n}', which has no clip"));
+    }
+
     [Fact]
     public void ExportWritesEachClipAsAWavFile()
     {

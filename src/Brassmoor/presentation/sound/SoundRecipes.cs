@@ -25,6 +25,8 @@ public static class SoundRecipes
         ["curiousMale1"] = "SoundCuriousMale1", ["curiousMale2"] = "SoundCuriousMale2",
         ["curiousFemale1"] = "SoundCuriousFemale1", ["curiousFemale2"] = "SoundCuriousFemale2",
         ["horseCelebrate"] = "SoundWhinny", ["treasure"] = "SoundTreasure",
+        ["paper"] = "SoundPaperRip", ["openBox"] = "SoundOpenBox", ["rewardCollect"] = "RewardCollect", ["storeSetup"] = "SoundStoreSetup", ["upgrade"] = "SoundWeaponUpgrade",
+        ["revolverShot"] = "SoundRevolverShot", ["rifleShot"] = "SoundRifleShot", ["shotgunShot"] = "SoundShotgunShot", ["meleeSlap"] = "SoundMeleeSlap",
         ["dialogue-open"] = "AudioDialogueOpen", ["dialogue-line"] = "AudioDialogueLine", ["dialogue-close"] = "AudioDialogueClose",
         ["town"] = "MusicTown", ["saloon"] = "MusicSaloon", ["camp"] = "MusicCamp",
         ["fightPrepare"] = "MusicFightPrepare", ["fight"] = "MusicFight",
