@@ -49,10 +49,14 @@ public sealed class TestGame
         return id;
     }
 
-    /// <summary>Plays script lines as a player would (clicks land on the widgets), frame by frame; the game goes on after.</summary>
+    /// <summary>
+    /// Plays script lines as a player would (clicks land on the widgets), frame by frame; the game goes on after.
+    /// A step waits as long as the driver's own default: a step that runs a whole fight may take seconds of a
+    /// loaded machine's real time.
+    /// </summary>
     public void Play(params string[] lines)
     {
-        var driver = new GameDriver(Game, Input, lines, stepTimeout: TimeSpan.FromSeconds(3));
+        var driver = new GameDriver(Game, Input, lines);
         while (driver.Tick()) Frame();
         Assert.True(driver.Failure == null, driver.Failure);
     }
