@@ -108,6 +108,7 @@ internal sealed class DesktopWindow : IDisposable
             first = false;
             m_audio.Update();
             DrawFrame(capture: null);
+            meter.AddDrawCalls(m_world.DrawCalls);
         }
 
         int code = 0;
@@ -166,6 +167,8 @@ internal sealed class DesktopWindow : IDisposable
         var host = m_host = FightSimulator.NewHost(seed, services);
         var run = FightSimulation.Begin(host, kind, simulate.Zone, simulate.Fight, gang, m_options.GangSize, m_options.Bandits);
         var meter = new FrameRateMeter();
+        // Measured, the fight draws as fast as it can: each frame's time is what it costs, not the cap's wait.
+        if (m_options.ReportFps) Raylib.SetTargetFPS(0);
         bool first = true;
         float after = 0;
         while (!Raylib.WindowShouldClose() && !host.Game.QuitRequested)
@@ -185,6 +188,7 @@ internal sealed class DesktopWindow : IDisposable
             }
             m_audio.Update();
             DrawFrame(capture: null);
+            meter.AddDrawCalls(m_world!.DrawCalls);
         }
         int code = 0;
         if (m_options.ScreenshotFile is { } shot && Screenshot(shot) is { } shotError)

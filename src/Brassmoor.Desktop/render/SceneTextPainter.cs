@@ -22,10 +22,11 @@ internal sealed class SceneTextPainter : IDisposable
     /// <summary>Noted while the world is walked; painted by <see cref="Paint"/>.</summary>
     public void Add(SceneObject obj, in Matrix4x4 world) => m_pending.Add((obj, world));
 
-    /// <summary>Paints what was noted this frame, over the world already drawn (call outside 3D mode).</summary>
-    public void Paint(Camera3D camera)
+    /// <summary>Paints what was noted this frame, over the world already drawn (call outside 3D mode); answers its draw calls.</summary>
+    public int Paint(Camera3D camera)
     {
-        if (m_pending.Count == 0) return;
+        if (m_pending.Count == 0) return 0;
+        int calls = 0;
         foreach (var (obj, _) in m_pending) Picture(obj.Text, obj.TextColor);
 
         Raylib.BeginMode3D(camera);
@@ -52,12 +53,14 @@ internal sealed class SceneTextPainter : IDisposable
             Corner(At(x, y), 1, 1);
             Corner(At(-x, y), 0, 1);
             Rlgl.End();
+            calls++;
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         m_pending.Clear();
+        return calls;
     }
 
     static void Corner(Vector3 p, float u, float v)

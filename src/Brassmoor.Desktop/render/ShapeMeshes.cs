@@ -185,6 +185,31 @@ internal static class ShapeMeshes
         return b.Build();
     }
 
+    /// <summary>
+    /// The same triangles with each corner stored once and the triangles as indices into them: a face's
+    /// light comes from its own plane when drawn, so corners can be shared and far fewer are shaded.
+    /// </summary>
+    public static (Vector3[] Positions, ushort[] Indices) Indexed(MeshData data)
+    {
+        var positions = new List<Vector3>();
+        var seen = new Dictionary<(int, int, int), ushort>();
+        var indices = new ushort[data.Positions.Length];
+        for (int i = 0; i < data.Positions.Length; i++)
+        {
+            var p = data.Positions[i];
+            // Corners a rounding apart are one corner.
+            var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
+            if (!seen.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)positions.Count);
+                seen[key] = index;
+                positions.Add(p);
+            }
+            indices[i] = index;
+        }
+        return (positions.ToArray(), indices);
+    }
+
     public static MeshData Plane()
     {
         var b = new Builder();

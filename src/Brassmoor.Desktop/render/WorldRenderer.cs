@@ -10,28 +10,29 @@ namespace Brassmoor.Desktop;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    // Every shape is an instance: its world matrix and colour come with it. A face's normal is its own
+    // plane's, worked out where it is lit, so the corners of neighbouring faces are shared.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColour;
+        uniform mat4 viewProjection;
         out vec3 worldPosition;
-        out vec3 worldNormal;
+        out vec4 shapeColour;
         void main()
         {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            shapeColour = instanceColour;
+            gl_Position = viewProjection * world;
         }
         """;
 
     const string FragmentShader = """
         #version 330
         in vec3 worldPosition;
-        in vec3 worldNormal;
-        uniform vec4 colDiffuse;
+        in vec4 shapeColour;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
         uniform vec3 skyAmbient;
@@ -42,15 +43,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            if (!gl_FrontFacing) n = -n;
+            // The face's plane, turned toward the eye (a face seen from behind is lit on the side seen).
+            vec3 n = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+            if (dot(n, viewPosition - worldPosition) < 0.0) n = -n;
             float sun = max(dot(n, sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + sunColour * sun);
+            vec3 lit = shapeColour.rgb * (ambient + sunColour * sun);
             float distance = length(worldPosition - viewPosition);
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(lit, fogColour, fog), colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColour, fog), shapeColour.a);
         }
         """;
 
@@ -63,14 +65,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector3 s_groundAmbient = new(0.42f, 0.38f, 0.36f);
     static readonly Vector2 s_fogRange = new(45f, 165f);
 
+    // Meshes by index: the shapes by their kind's number, then the capsules by their stretch key.
+    const int CapsuleBase = (int)ShapeKind.Plane + 1;
+    const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
+    const int MeshSlots = CapsuleBase + MaxCapsuleKey + 1;
+
     readonly Shader m_shader;
-    Material m_material;
-    readonly Dictionary<ShapeKind, Mesh> m_meshes = new();
-    readonly Dictionary<int, Mesh> m_capsules = new();
+    readonly Mesh[] m_meshes = new Mesh[MeshSlots];
+    readonly bool[] m_meshLoaded = new bool[MeshSlots];
     readonly int m_viewLoc;
+    readonly int m_viewProjectionLoc;
+    readonly ShapeBatch m_batch = new(MeshSlots);
 
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_stack = new();
-    readonly List<(SceneObject Obj, Matrix4x4 World, float Distance)> m_translucent = new();
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
 
@@ -81,6 +88,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public float SmallDetailDistance { get; set; } = float.PositiveInfinity;
 
     readonly SceneTextPainter m_text;
+
+    /// <summary>The draw calls the last <see cref="Draw"/> made (a call for each mesh's shapes, the shadows' batch, signs).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The shapes the last <see cref="Draw"/> drew.</summary>
+    public int ShapesDrawn { get; private set; }
 
     public WorldRenderer(RaylibFontMetrics fonts)
     {
@@ -95,11 +108,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int fogLoc = Raylib.GetShaderLocation(m_shader, "fogRange");
         Raylib.SetShaderValue(m_shader, fogLoc, s_fogRange, ShaderUniformDataType.Vec2);
         m_viewLoc = Raylib.GetShaderLocation(m_shader, "viewPosition");
+        m_viewProjectionLoc = Raylib.GetShaderLocation(m_shader, "viewProjection");
 
-        m_material = Raylib.LoadMaterialDefault();
-        m_material.Shader = m_shader;
         foreach (var kind in Enum.GetValues<ShapeKind>())
-            if (kind is not ShapeKind.None and not ShapeKind.Capsule) m_meshes[kind] = Upload(ShapeMeshes.For(kind));
+            if (kind is not ShapeKind.None and not ShapeKind.Capsule) Load((int)kind, ShapeMeshes.For(kind));
 
         // Keep the depth range tight so the street never flickers through the ground.
         Rlgl.SetClipPlanes(0.2, 600.0);
@@ -108,28 +120,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void Set(string name, Vector3 value) =>
         Raylib.SetShaderValue(m_shader, Raylib.GetShaderLocation(m_shader, name), value, ShaderUniformDataType.Vec3);
 
-    static Mesh Upload(MeshData data)
+    void Load(int slot, MeshData data)
     {
-        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        var (positions, indices) = ShapeMeshes.Indexed(data);
+        var mesh = new Mesh(positions.Length, data.TriangleCount);
         mesh.AllocVertices();
-        mesh.AllocNormals();
-        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        mesh.AllocIndices();
+        positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        m_meshes[slot] = mesh;
+        m_meshLoaded[slot] = true;
     }
 
-    /// <summary>A capsule whose caps come out round at this object's stretch (quantised to quarters).</summary>
-    Mesh Capsule(in Matrix4x4 world)
+    /// <summary>The mesh slot for a shape: a capsule's caps come out round at this object's stretch (quantised to quarters).</summary>
+    int MeshOf(ShapeKind shape, in Matrix4x4 world)
     {
+        if (shape != ShapeKind.Capsule) return (int)shape;
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float stretch = sy / Math.Max(1e-4f, (sx + sz) / 2);
-        int key = Math.Clamp((int)MathF.Round(stretch * 4), 4, 64);
-        if (!m_capsules.TryGetValue(key, out var mesh))
-            mesh = m_capsules[key] = Upload(ShapeMeshes.Capsule(key / 4f));
-        return mesh;
+        int key = Math.Clamp((int)MathF.Round(stretch * 4), MinCapsuleKey, MaxCapsuleKey);
+        int slot = CapsuleBase + key;
+        if (!m_meshLoaded[slot]) Load(slot, ShapeMeshes.Capsule(key / 4f));
+        return slot;
     }
 
     public static Camera3D CameraOf(GameCamera camera) => new()
@@ -152,13 +167,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Game game)
     {
         var camera = CameraOf(game.Camera);
-        Raylib.SetShaderValue(m_shader, m_viewLoc, camera.Position, ShaderUniformDataType.Vec3);
         Raylib.BeginMode3D(camera);
+        DrawCalls = 0;
 
-        m_translucent.Clear();
+        // What 3D mode set up for this camera, in the shader's terms; shapes wholly outside its view are left out.
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        SetFrustum(viewProjection);
+        m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
         m_stack.Add((game.Scene.Root, Matrix4x4.Identity));
+        var eye = camera.Position;
         while (m_stack.Count > 0)
         {
             var (obj, parent) = m_stack[^1];
@@ -168,26 +187,78 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (obj.BlobShadow) m_shadowCasters.Add((obj, world));
             if (obj.Shape != ShapeKind.None && obj.Color.A > 0)
             {
-                if (obj.Color.A < 255)
-                    m_translucent.Add((obj, world, Vector3.DistanceSquared(world.Translation, camera.Position)));
-                else if (!FarSmallDetail(world, camera.Position)) DrawShape(obj, world);
+                if (!InView(world)) { }
+                else if (obj.Color.A < 255)
+                    m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
+                else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(MeshOf(obj.Shape, world), world, obj.Color);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
             for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
         }
+        ShapesDrawn = m_batch.Count;
+
+        Rlgl.DrawRenderBatchActive();
+        m_batch.Upload();
+        BeginShapes(eye, viewProjection);
+        DrawCalls += m_batch.DrawOpaque(m_meshes);
+        Rlgl.DisableShader();
 
         if (Shadows) DrawShadows();
 
-        if (m_translucent.Count > 0)
+        if (m_batch.HasTranslucent)
         {
-            m_translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (obj, world, _) in m_translucent) DrawShape(obj, world);
+            BeginShapes(eye, viewProjection);
+            DrawCalls += m_batch.DrawTranslucent(m_meshes);
+            Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
-        m_text.Paint(camera);
+        DrawCalls += m_text.Paint(camera);
+    }
+
+    readonly Vector4[] m_frustum = new Vector4[6];
+
+    /// <summary>The six planes of the camera's view (pointing inward, normalised), from its view-projection.</summary>
+    void SetFrustum(in Matrix4x4 m)
+    {
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        m_frustum[0] = r3 + r0; m_frustum[1] = r3 - r0;
+        m_frustum[2] = r3 + r1; m_frustum[3] = r3 - r1;
+        m_frustum[4] = r3 + r2; m_frustum[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_frustum[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            m_frustum[i] = length > 0 ? p / length : p;
+        }
+    }
+
+    /// <summary>Whether any of a unit shape under this matrix may be seen: its bounding ball against the view's planes.</summary>
+    bool InView(in Matrix4x4 world)
+    {
+        float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // The unit box's half diagonal is √3/2; across three axes of different lengths, √3 times the longest bounds it.
+        float radius = MathF.Sqrt(side) * 0.8661f * 1.7321f;
+        var c = world.Translation;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_frustum[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    void BeginShapes(Vector3 eye, in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(m_shader.Id);
+        Rlgl.SetUniformMatrix(m_viewProjectionLoc, viewProjection);
+        Raylib.SetShaderValue(m_shader, m_viewLoc, eye, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>A small shape far enough away to be left out at this quality.</summary>
@@ -197,13 +268,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         return side < QualityLevel.SmallSize && Vector3.DistanceSquared(world.Translation, eye) > SmallDetailDistance * SmallDetailDistance;
-    }
-
-    void DrawShape(SceneObject obj, in Matrix4x4 world)
-    {
-        var mesh = obj.Shape == ShapeKind.Capsule ? Capsule(world) : m_meshes[obj.Shape];
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Colours.Of(obj.Color);
-        Raylib.DrawMesh(mesh, m_material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>A soft disc on the ground under each caster, as wide as what it stands on.</summary>
@@ -239,6 +303,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -268,18 +333,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float dx = MathF.Abs(p.X - centre.X) + ex, dz = MathF.Abs(p.Z - centre.Z) + ez;
             reach = MathF.Max(reach, MathF.Max(dx, dz) * 0.85f + MathF.Min(dx, dz) * 0.15f);
         }
-        foreach (var child in obj.Children)
-            Reach(child, child.LocalMatrix * world, centre, ref reach);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Reach(children[i], children[i].LocalMatrix * world, centre, ref reach);
     }
 
     public void Dispose()
     {
         m_text.Dispose();
-        foreach (var mesh in m_meshes.Values) Raylib.UnloadMesh(mesh);
-        foreach (var mesh in m_capsules.Values) Raylib.UnloadMesh(mesh);
-        m_meshes.Clear();
-        m_capsules.Clear();
-        // Unloading the material unloads its shader too.
-        Raylib.UnloadMaterial(m_material);
+        m_batch.Dispose();
+        for (int i = 0; i < MeshSlots; i++)
+            if (m_meshLoaded[i]) Raylib.UnloadMesh(m_meshes[i]);
+        Array.Clear(m_meshLoaded);
+        Raylib.UnloadShader(m_shader);
     }
 }

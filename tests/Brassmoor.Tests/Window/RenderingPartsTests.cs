@@ -34,6 +34,19 @@ public class RenderingPartsTests
         }
     }
 
+    /// <summary>Shared corners must give back every triangle exactly, wound the same way, with fewer corners to shade.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void IndexedShapesKeepEveryTriangle(string shape)
+    {
+        var mesh = Mesh(shape);
+        var (positions, indices) = ShapeMeshes.Indexed(mesh);
+        Assert.Equal(mesh.Positions.Length, indices.Length);
+        Assert.True(positions.Length < mesh.Positions.Length, $"{shape}: no corner is shared");
+        for (int i = 0; i < indices.Length; i++)
+            Assert.True(Vector3.Distance(mesh.Positions[i], positions[indices[i]]) < 1e-4f, $"{shape}: corner {i} moved");
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void ShapesFillTheUnitBox(string shape)
@@ -100,6 +113,10 @@ public class RenderingPartsTests
     {
         var meter = new FrameRateMeter();
         foreach (var t in new[] { 1 / 60f, 1 / 60f, 1 / 20f, 1 / 60f }) meter.Add(t);
-        Assert.Equal("fps: average 40.0, min 20.0 over 4 frames at 1280x720", meter.Report(1280, 720));
+        Assert.Equal("fps: average 40.0, min 20.0 over 4 frames at 1280x720; frame time p50 16.67 ms, p99 50.00 ms, slowest 50.00 ms",
+            meter.Report(1280, 720));
+        meter.AddDrawCalls(40);
+        meter.AddDrawCalls(60);
+        Assert.EndsWith("; draw calls a frame: average 50.0, most 60", meter.Report(1280, 720));
     }
 }
