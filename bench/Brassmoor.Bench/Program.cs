@@ -6,7 +6,8 @@ namespace Brassmoor.Bench;
 
 /// <summary>
 /// Benchmarks. `dotnet run -c Release --project bench/Brassmoor.Bench` runs them with BenchmarkDotNet;
-/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- quick-fight [sides…] [--runs N]`
+/// `-- fight-cost N --setup-only` sets the N fights up without running them (the difference is the frames alone);
+/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- quick-fight [sides…] [--runs N] [--unwatched]`
 /// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter.
 /// </summary>
 public static class Program
@@ -16,7 +17,16 @@ public static class Program
         if (args.Length > 0 && args[0] == "quick") return Quick();
         if (args.Length > 0 && args[0] == "quick-audio") return AudioBenchmark.Quick();
         if (args.Length > 0 && args[0] == "quick-looks") return LooksBenchmark.Quick();
-        if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights)) return FightCost(fights);
+        if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights))
+        {
+            // fight-cost N [--side S]: S a side (the tough fight of quick-fight's frames, run to its end) in place of the 5 against 5.
+            int side = 0;
+            int at = Array.IndexOf(args, "--side");
+            if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int s) && s > 0) side = s;
+            // --setup-only: the fights are set up but never stepped; the difference from a full count is the frames' cost alone.
+            bool setupOnly = args.Contains("--setup-only");
+            return side > 0 ? FightCostSides(fights, side) : FightCost(fights, setupOnly);
+        }
         if (args.Length > 0 && args[0] == "quick-fight")
         {
             // quick-fight [sides…] [--runs N]: N runs of each whole fight (3 unless told), since a shared
@@ -25,7 +35,9 @@ public static class Program
             int runs = 3;
             int at = rest.IndexOf("--runs");
             if (at >= 0 && at + 1 < rest.Count && int.TryParse(rest[at + 1], out int n) && n > 0) { runs = n; rest.RemoveRange(at, 2); }
-            return QuickFight(rest.Count > 0 ? rest.ToArray() : null, runs);
+            // --unwatched: the whole fight only as the headless simulator runs it.
+            bool unwatchedOnly = rest.Remove("--unwatched");
+            return QuickFight(rest.Count > 0 ? rest.ToArray() : null, runs, unwatchedOnly);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -35,7 +47,7 @@ public static class Program
     /// Plain timings of fight frames: the cost of one frame with 1 to 40 cowboys a side (with its
     /// allocations and ray tests), and the frames of a whole 5 against 5 campaign fight, boot excluded.
     /// </summary>
-    static int QuickFight(string[]? sides, int runs)
+    static int QuickFight(string[]? sides, int runs, bool unwatchedOnly = false)
     {
         int[] perSides = sides is { Length: > 0 } ? Array.ConvertAll(sides, int.Parse) : new[] { 1, 5, 10, 20, 40 };
         // A first round, unmeasured, so that every measured frame runs fully compiled code.
@@ -59,7 +71,7 @@ public static class Program
             frames = Math.Max(1, frames);
             Console.WriteLine($"{perSide,2} a side: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
         }
-        foreach (bool shown in new[] { false, true })
+        foreach (bool shown in unwatchedOnly ? new[] { false } : new[] { false, true })
         {
             double best = double.MaxValue;
             for (int run = 0; run < runs; run++)
@@ -104,13 +116,31 @@ public static class Program
     /// else: run under an instruction counter (valgrind --tool=callgrind) with two counts, the difference is
     /// the fights' cost in instructions, a figure that does not wander with a shared machine's speed.
     /// </summary>
-    static int FightCost(int fights)
+    static int FightCost(int fights, bool setupOnly = false)
     {
         for (int i = 0; i <= fights; i++)
         {
             var sim = FightSimulation.Begin(FightSimulator.NewHost(7), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+            if (setupOnly && i > 0) continue;
             while (sim.Running) sim.Step(GameHost.FixedFrameTime);
             if (i == fights) Console.WriteLine($"{fights} fights of {sim.Finish().Frames} frames");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A warm-up fight of <paramref name="perSide"/> a side, then <paramref name="fights"/> more, each run to its end
+    /// (or 20,000 frames), for an instruction counter as <see cref="FightCost"/>.
+    /// </summary>
+    static int FightCostSides(int fights, int perSide)
+    {
+        for (int i = 0; i <= fights; i++)
+        {
+            var f = FightBenchmark.StartFight(perSide);
+            int frames = 0;
+            while (f.Fight.FightIsActive && frames < 20000) { f.Host.Frame(); frames++; }
+            f.Host.Frames(120);
+            if (i == fights) Console.WriteLine($"{fights} fights of {perSide} a side, the last {frames} frames");
         }
         return 0;
     }

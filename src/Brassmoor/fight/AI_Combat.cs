@@ -919,6 +919,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     void ApplyHealthChange(float change)
     {
+        // The fallen stay down: a later blow neither kills them again nor counts another death.
+        if (CurrentHealth <= 0 && m_died) return;
         CurrentHealth += change;
         if (CurrentHealth <= 0)
         {
@@ -1012,6 +1014,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>The cowboy falls: no stun, a bandit defeat counted, bar hidden, limbs slack, out of every ray's way.</summary>
     public void Death()
     {
+        m_died = true;
         if (Stunned) SetStunState(false);
         if (Team == TeamSettings.TeamComputer) CountBanditDefeat();
         Visuals?.SetHealthBarShown(false);
@@ -1022,6 +1025,8 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (SceneObject != null) Collider.SetLayerInHierarchy(SceneObject, LayerMask.IgnoreRaycast);
         OnDeath();
     }
+
+    bool m_died;
 
     /// <summary>Bandits defeated over the whole run, for the sheriff's activity tracking.</summary>
     public static int BanditDefeats(Game game) => CombatRoster.For(game).BanditDefeats;
