@@ -116,6 +116,8 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
     {
         if (DeveloperStart) return true;
         var entry = save.SaveContent.FirstOrDefault(p => p.ID == newID);
+        // The same value again is no change: nothing to write.
+        if (entry != null && entry.SaveValue == newSaveValue) return true;
         if (!Fits(save, entry, newID, newSaveValue)) return false;
         if (entry != null) entry.SaveValue = newSaveValue;
         else save.SaveContent.Add(new SaveProperties { ID = newID, SaveValue = newSaveValue });
@@ -146,15 +148,18 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
 
     void Changed(SaveSettings save)
     {
-        ArmWrite();
         save.Version++;
         save.CatalogHaveUnsavedChanges = true;
+        ArmWrite();
     }
 
     void ArmWrite()
     {
         m_canSaveReadOnly = true;
         m_readOnlySaveTimer = m_readOnlySaveTime;
+        // While the game closes there is no second of quiet to wait for: a change made during the closing's
+        // frames goes at once (or right after the write already out), so the closing waits for it too.
+        if (m_exiting && SavingAllowed) UpdateReadOnlyData();
     }
 
     // ---- The size a group may have ----

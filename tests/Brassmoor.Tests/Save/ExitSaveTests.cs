@@ -66,6 +66,37 @@ public class ExitSaveTests
     }
 
     [Fact]
+    public void AChangeMadeWhileTheGameClosesIsWrittenBeforeItEnds()
+    {
+        var (t, id) = InTownWithNothingPending();
+        t.Saving.AddSaveData("Zone", "1", t.Saving.PlayerData);
+        // Something the game does in its closing frames (a conversation resumed, a place's routine) changes
+        // another group after the closing write went out.
+        int frames = 0;
+        var problem = t.Host.SaveBeforeExit(() =>
+        {
+            t.Frame();
+            if (++frames == 1) t.Saving.AddSaveData("Misc_Late", "1", t.Saving.MiscData);
+        });
+        Assert.Null(problem);
+        Assert.Contains("Misc_Late", t.Backend.StoredData(id, "MiscData"));
+        Assert.False(t.Saving.MiscData.CatalogHaveUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("7", false)]
+    [InlineData("8", true)]
+    public void SettingAnEntryToTheValueItHoldsIsNoChange(string value, bool changed)
+    {
+        var (t, _) = InTownWithNothingPending();
+        t.Saving.AddSaveData("Zone", "7", t.Saving.PlayerData);
+        t.RunFor(1.5f);
+        Assert.False(t.Saving.PlayerData.CatalogHaveUnsavedChanges);
+        t.Saving.AddSaveData("Zone", value, t.Saving.PlayerData);
+        Assert.Equal(changed, t.Saving.PlayerData.CatalogHaveUnsavedChanges);
+    }
+
+    [Fact]
     public void TheClosingWriteWaitsForAnAnswerInFlightThenSendsTheNewest()
     {
         var (t, id) = InTownWithNothingPending();
