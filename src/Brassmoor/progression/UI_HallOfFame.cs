@@ -245,7 +245,7 @@ public sealed class UI_HallOfFame : UI_Screen<UI_HallOfFame>
     /// <summary>
     /// The opponent's place next to <paramref name="p"/> in a list of <paramref name="n"/>: a coin; heads, one
     /// or two places above (one below when there is none above); tails, one to three below (one above when
-    /// that runs past the end). -1 when the place lies outside the list (a list of the player alone).
+    /// that runs past the end, or the last one when the player is first). -1 when the list holds the player alone.
     /// </summary>
     public static int OpponentIndex(int p, int n, GameRandom random)
     {
@@ -258,9 +258,10 @@ public sealed class UI_HallOfFame : UI_Screen<UI_HallOfFame>
         else
         {
             index = p + random.Range(1, 4);
-            if (index > n - 1) index = p - 1;
+            // A short list with the player on top: the last one below him rather than no one.
+            if (index > n - 1) index = p > 0 ? p - 1 : n - 1;
         }
-        return index >= 0 && index < n ? index : -1;
+        return index >= 0 && index < n && index != p ? index : -1;
     }
 
     public int GetWinRating() => WinRating(PVPTopScore, PVPPersonalScore, ScoreMin, ScoreMax, ScoreDifToStartMeasure);
