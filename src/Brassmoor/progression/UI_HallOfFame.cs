@@ -219,6 +219,9 @@ public sealed class UI_HallOfFame : UI_Screen<UI_HallOfFame>
                 SetOpponent(entries, i);
             rows.Add(AddRow(list, rows.Count, entry, campaign));
         }
+        // The list opens on the player's own row, a few rows down from the top of the view.
+        int mine = rows.FindIndex(r => r.Image_Highlight.ActiveSelf);
+        list.ScrollOffset = mine < 0 ? 0 : Math.Max(0, (mine - 3) * (rows[mine].Row.Size.Y + list.Spacing));
         if (campaign) m_campignBoardGenerated = true;
         else m_pvpBoardGenerated = true;
     }
