@@ -158,7 +158,9 @@ public sealed class UI_HallOfFame : UI_Screen<UI_HallOfFame>
         Game.Backend.GetLeaderboardAroundPlayer(PvpBoard, 1, entries =>
         {
             if (visit != m_visit) return;
-            PVPPersonalScore = entries.Count > 0 ? Math.Max(0, entries[0].StatValue) : 0;
+            // A player not yet on the board is answered with whoever stands nearest: that is not his rating.
+            var own = entries.FirstOrDefault(e => e.PlayFabId == Game.Backend.LoggedInPlayerId);
+            PVPPersonalScore = own != null ? Math.Max(0, own.StatValue) : 0;
             Text_PersonalScore.Text = "Your rating: " + ((int)PVPPersonalScore).ToString(CultureInfo.InvariantCulture);
         }, error => Log.Error("Reading the player's rating failed: " + error.Report));
     }

@@ -54,13 +54,13 @@ public class HallOfFameTests
     public void RowNamesArePlaceAndPlainName(int position, string name, string text) => Assert.Equal(text, UI_LeaderboardListing.NameText(position, name));
 
     /// <summary>A logged-in gang with a name, with <paramref name="rivals"/> other gangs on both boards around it.</summary>
-    static GangGame Gang(int rivals, int ownRating = 40, string? rivalGang = null)
+    static GangGame Gang(int rivals, int? ownRating = 40, string? rivalGang = null)
     {
         var g = new GangGame();
         g.SeedCowboys(g.Record("c001"));
         g.Seed("PlayerData", ("Zone", "3"), ("Fight", "1"), ("Tents", "2"));
         g.Backend.SetDisplayNameForTests(g.PlayerId, "Trail Dust");
-        g.Backend.SetStatisticForTests(g.PlayerId, UI_HallOfFame.PvpBoard, ownRating);
+        if (ownRating is { } rating) g.Backend.SetStatisticForTests(g.PlayerId, UI_HallOfFame.PvpBoard, rating);
         g.Backend.SetStatisticForTests(g.PlayerId, UI_HallOfFame.CampaignBoard, 16);
         var gang = rivalGang ?? Manager_Saving.Serialize(Group(("Cowboy_r1", new AI_Character.CharacterInfoSetup { CharacterName = "Rex", HealthLevel = 3, DamageLevel = 3 }.ToJson())));
         for (int i = 0; i < rivals; i++)
@@ -125,6 +125,17 @@ public class HallOfFameTests
         Assert.True(g.Test.Host.RunUntil(() => Hall.m_campignBoardGenerated, 5f));
         Assert.True(Hall.OpponentFound);
         Assert.StartsWith("Rival", Hall.OpponentDisplayName);
+    }
+
+    [Fact]
+    public void APlayerNotYetRatedHasNoRatingWhateverTheBoardAnswers()
+    {
+        var g = Gang(rivals: 12, ownRating: null);
+        g.Enter(GameState.HallOfFame);
+        Assert.True(g.Test.Host.RunUntil(() => Hall.m_campignBoardGenerated, 5f));
+        Assert.Equal(44f, Hall.PVPTopScore);
+        Assert.Equal(0f, Hall.PVPPersonalScore);
+        Assert.Equal((9, 0), (Hall.GetWinRating(), Hall.GetLoseRating()));
     }
 
     [Fact]

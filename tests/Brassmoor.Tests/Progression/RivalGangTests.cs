@@ -92,6 +92,10 @@ public class RivalGangTests
                 var data = Ask<IReadOnlyDictionary<string, UserDataRecord>>(dispatcher, (ok, err) => client.GetUserReadOnlyData(found.PlayFabId, ok, err)).Result!;
                 Assert.Equal(rivals[7].CowboyData, data["CowboyData"].Value);
                 Assert.NotEqual(found.PlayFabId, login.PlayFabId);
+                // No device leads into a rival's account: its own key, tried as a device, makes a new player.
+                var intruder = Ask<LoginResult>(dispatcher, (ok, err) => client.LoginWithDevice("rival-device-" + found.PlayFabId, true, ok, err)).Result!;
+                Assert.NotEqual(found.PlayFabId, intruder.PlayFabId);
+                Assert.True(intruder.NewlyCreated);
             }
             using (EmbeddedBackendClient.Open(dir, dispatcher, rivals: () => { made++; return rivals; })) { }
             Assert.Equal(1, made);
