@@ -84,6 +84,37 @@ public sealed class RankedPlayer
         return new RankedPlayer(dataDir, login.PlayFabId);
     }
 
+    /// <summary>
+    /// A second player on the same back-end, for a server shared by two people: "rosa", named
+    /// <paramref name="gangName"/>, with two green cowboys and the rating <paramref name="rating"/>.
+    /// </summary>
+    public static string AddSecondPlayer(string dataDir, string gangName, int rating)
+    {
+        var dispatcher = new MainThreadDispatcher();
+        using var client = EmbeddedBackendClient.Open(dataDir, dispatcher);
+        var login = Wait<LoginResult>(dispatcher, (ok, err) => client.Register("rosa@brassmoor.test", "rosa", Password, ok, err));
+        Wait<string>(dispatcher, (ok, err) => client.UpdateDisplayName(gangName, ok, err));
+        var cowboys = Enumerable.Range(0, 2).Select(i => new AI_Character.CharacterInfoSetup
+        {
+            CharacterID = "5b0" + i,
+            CharacterName = "Greenhorn " + (i + 1),
+            ID_EquippedWeapon = "",
+            CharacterLevel = 2,
+            HealthLevel = 2,
+            DamageLevel = 2,
+        }).ToList();
+        var groups = new JsonObject
+        {
+            ["playerData"] = Group(("Zone", "1"), ("Tents", "2")),
+            ["cowboyData"] = Group(cowboys.Select(c => ("Cowboy_" + c.CharacterID, c.ToJson())).ToArray()),
+            ["inventoryData"] = Group((RatingItem, rating.ToString())),
+        };
+        Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(SaveGroupWire.UpdateAllFunction, groups, () => ok(new object()), err));
+        foreach (var (function, board, score) in new[] { ("updatePVPLeaderboard", UI_HallOfFame.PvpBoard, rating), ("updateLeaderboard", UI_HallOfFame.CampaignBoard, 5) })
+            Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(function, new JsonObject { ["leaderboard"] = board, ["score"] = score }, () => ok(new object()), err));
+        return login.PlayFabId;
+    }
+
     /// <summary>The player's stored group and statistic, read back from the folder's back-end.</summary>
     public (Manager_Saving.SaveSettings Group, int Rating) Stored(string group)
     {
