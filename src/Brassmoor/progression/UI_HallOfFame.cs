@@ -136,9 +136,10 @@ public sealed class UI_HallOfFame : UI_Screen<UI_HallOfFame>
     /// <summary>On every change of place: leaving hides the screen; coming in clears both boards and builds them anew.</summary>
     public void SetupHallOfFameUI()
     {
+        // Every change of place ends the visit: answers still on their way for it are dropped.
+        m_visit++;
         if (Manager_GameState.Instance.CurrentGameState == GameState.HallOfFame)
         {
-            m_visit++;
             m_campignBoardGenerated = false;
             m_pvpBoardGenerated = false;
             foreach (var list in new[] { CampaignTopContainer, CampaignAroundContainer, PvpTopContainer, PvpAroundContainer }) list.ClearChildren();

@@ -139,6 +139,23 @@ public class HallOfFameTests
     }
 
     [Fact]
+    public void AnswersForAVisitAlreadyLeftAreDroppedAndReleaseTheLoadingScreen()
+    {
+        var g = Gang(rivals: 20);
+        int loads = UI_Loading.Instance.LoadCount;
+        g.Backend.HoldAnswers = true;
+        g.Enter(GameState.HallOfFame);
+        g.Events.GameStateEvents.NewGameState(GameState.Town);
+        g.RunFor(0.5f);
+        g.Backend.HoldAnswers = false;
+        while (g.Backend.Held.Count > 0) { g.Backend.Answer(g.Backend.Held[0]); g.Test.Frames(2); }
+        g.RunFor(0.5f);
+        Assert.Empty(Hall.PvpTopRows);
+        Assert.Empty(Hall.CampaignTopRows);
+        Assert.Equal(loads, UI_Loading.Instance.LoadCount);
+    }
+
+    [Fact]
     public void EmptyBoardsShowNoRowsAndScoreNothing()
     {
         var g = new GangGame();
