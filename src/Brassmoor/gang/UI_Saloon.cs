@@ -55,29 +55,14 @@ public sealed class UI_Saloon : UI_Screen<UI_Saloon>
         Text_CowboyDetails = PanelCowboyInfo.Add(new Label("Text_CowboyDetails", "") { FontSize = 18, MinFontSize = 11 })
             .Place<Label>(Anchor.Bottom, 0, 8, 430, 58);
 
-        var hire = CanvasSaloon.Add(new Panel("PanelHire", PanelStyle.Wood).Place<Panel>(Anchor.BottomRight, 24, 18, 250, 150));
-        HirePriceObjects = hire.Add(new Panel("HirePriceObjects", PanelStyle.None).Place<Panel>(Anchor.Top, 0, 14, 210, 40));
-        HirePriceObjects.Add(new Image("ImageHireGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.Left, 18, 0, 36, 36));
-        CowboyPriceText = HirePriceObjects.Add(new Label("CowboyPriceText", "") { Face = FontFace.Title, FontSize = 28, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Left, 62, 0, 140, 40);
-        ButtonHire = hire.Add(new Button("ButtonHire", "", ButtonClick_Hire, nameof(ButtonClick_Hire)) { ClickSound = "" })
-            .Place<Button>(Anchor.Bottom, 0, 18, 210, 66);
-        Text_Hire = ButtonHire.Add(new Label("Text_Hire", "Hire") { Face = FontFace.Title, FontSize = 30, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Stretch, 6, 4, 0, 0);
+        var counter = ShopCounter.Add(CanvasSaloon, ("PanelHire", "ImageHireGold", "CowboyPriceText", "ButtonHire"), registry.GoldReference.ItemThumbnail,
+            "Hire", ButtonClick_Hire, nameof(ButtonClick_Hire), "New faces now", ButtonClick_RefreshCowboysNow, nameof(ButtonClick_RefreshCowboysNow),
+            registry.DiamondReference.ItemThumbnail);
+        (HirePriceObjects, CowboyPriceText, ButtonHire, Text_Hire) = (counter.PriceObjects, counter.PriceText, counter.BuyButton, counter.BuyText);
+        (Text_RefreshTime, RefreshNowButton, Text_RefreshPrice) = (counter.RefreshTime, counter.RefreshNowButton, counter.RefreshPrice);
 
         BackButton = CanvasSaloon.Add(new Button("BackButton", "Back", ButtonClick_Back, nameof(ButtonClick_Back)) { ClickSound = "" })
             .Place<Button>(Anchor.BottomLeft, 24, 18, 180, 62);
-
-        var refresh = CanvasSaloon.Add(new Panel("PanelRefresh", PanelStyle.Wood).Place<Panel>(Anchor.TopRight, 24, 96, 330, 128));
-        Text_RefreshTime = refresh.Add(new Label("Text_RefreshTime", "") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Top, 0, 12, 300, 34);
-        RefreshNowButton = refresh.Add(new Button("RefreshNowButton", "", ButtonClick_RefreshCowboysNow, nameof(ButtonClick_RefreshCowboysNow)) { ClickSound = "" })
-            .Place<Button>(Anchor.Bottom, 0, 14, 290, 60);
-        RefreshNowButton.Add(new Label("Text_RefreshNow", "New faces now") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Left, 18, 0, 170, 40);
-        RefreshNowButton.Add(new Image("ImageRefreshDiamond", Rgba.White, registry.DiamondReference.ItemThumbnail).Place<Image>(Anchor.Right, 62, 0, 30, 30));
-        Text_RefreshPrice = RefreshNowButton.Add(new Label("Text_RefreshPrice", "") { Face = FontFace.Title, FontSize = 24, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Right, 10, 0, 48, 40);
     }
 
     protected override void Start()

@@ -47,29 +47,14 @@ public sealed class UI_Stable : UI_Screen<UI_Stable>
         Text_HorseName = name.Add(new Label("Text_HorseName", "") { Face = FontFace.Title, FontSize = 34, MinFontSize = 16, Wrap = false })
             .Place<Label>(Anchor.Stretch, 10, 6, 0, 0);
 
-        var buy = CanvasStable.Add(new Panel("PanelBuy", PanelStyle.Wood).Place<Panel>(Anchor.BottomRight, 24, 18, 250, 150));
-        HirePriceObjects = buy.Add(new Panel("HirePriceObjects", PanelStyle.None).Place<Panel>(Anchor.Top, 0, 14, 210, 40));
-        HirePriceObjects.Add(new Image("ImageBuyDiamond", Rgba.White, registry.DiamondReference.ItemThumbnail).Place<Image>(Anchor.Left, 18, 0, 36, 36));
-        HorsePriceText = HirePriceObjects.Add(new Label("HorsePriceText", "") { Face = FontFace.Title, FontSize = 28, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Left, 62, 0, 140, 40);
-        ButtonBuy = buy.Add(new Button("ButtonBuy", "", ButtonClick_Buy, nameof(ButtonClick_Buy)) { ClickSound = "" })
-            .Place<Button>(Anchor.Bottom, 0, 18, 210, 66);
-        Text_Hire = ButtonBuy.Add(new Label("Text_Hire", "Buy") { Face = FontFace.Title, FontSize = 30, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Stretch, 6, 4, 0, 0);
+        var counter = ShopCounter.Add(CanvasStable, ("PanelBuy", "ImageBuyDiamond", "HorsePriceText", "ButtonBuy"), registry.DiamondReference.ItemThumbnail,
+            "Buy", ButtonClick_Buy, nameof(ButtonClick_Buy), "New horses now", ButtonClick_RefreshHorsesNow, nameof(ButtonClick_RefreshHorsesNow),
+            registry.DiamondReference.ItemThumbnail);
+        (HirePriceObjects, HorsePriceText, ButtonBuy, Text_Hire) = (counter.PriceObjects, counter.PriceText, counter.BuyButton, counter.BuyText);
+        (Text_RefreshTime, RefreshNowButton, Text_RefreshPrice) = (counter.RefreshTime, counter.RefreshNowButton, counter.RefreshPrice);
 
         BackButton = CanvasStable.Add(new Button("BackButton", "Back", ButtonClick_Back, nameof(ButtonClick_Back)) { ClickSound = "" })
             .Place<Button>(Anchor.BottomLeft, 24, 18, 180, 62);
-
-        var refresh = CanvasStable.Add(new Panel("PanelRefresh", PanelStyle.Wood).Place<Panel>(Anchor.TopRight, 24, 96, 330, 128));
-        Text_RefreshTime = refresh.Add(new Label("Text_RefreshTime", "") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Top, 0, 12, 300, 34);
-        RefreshNowButton = refresh.Add(new Button("RefreshNowButton", "", ButtonClick_RefreshHorsesNow, nameof(ButtonClick_RefreshHorsesNow)) { ClickSound = "" })
-            .Place<Button>(Anchor.Bottom, 0, 14, 290, 60);
-        RefreshNowButton.Add(new Label("Text_RefreshNow", "New horses now") { FontSize = 22, MinFontSize = 14, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Left, 18, 0, 170, 40);
-        RefreshNowButton.Add(new Image("ImageRefreshDiamond", Rgba.White, registry.DiamondReference.ItemThumbnail).Place<Image>(Anchor.Right, 62, 0, 30, 30));
-        Text_RefreshPrice = RefreshNowButton.Add(new Label("Text_RefreshPrice", "") { Face = FontFace.Title, FontSize = 24, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.Right, 10, 0, 48, 40);
     }
 
     protected override void Start()
