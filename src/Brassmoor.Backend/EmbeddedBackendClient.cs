@@ -18,10 +18,17 @@ public sealed class EmbeddedBackendClient : WireBackendClient
     public BackendService Service { get; }
 
     /// <summary>Opens (or makes) the back-end of <paramref name="dataFolder"/>: backend.db, with mails in outbox.txt.</summary>
-    public static EmbeddedBackendClient Open(string dataFolder, MainThreadDispatcher dispatcher, TimeProvider? clock = null, BackendServiceOptions? options = null)
+    /// <remarks>
+    /// With <paramref name="rivals"/>, a back-end that has no rival gangs yet is given them (see
+    /// <see cref="RivalGangs"/>) before the game's first request.
+    /// </remarks>
+    public static EmbeddedBackendClient Open(string dataFolder, MainThreadDispatcher dispatcher, TimeProvider? clock = null, BackendServiceOptions? options = null,
+        Func<IReadOnlyList<Brassmoor.Progression.RivalGangMaker.Rival>>? rivals = null)
     {
         Directory.CreateDirectory(dataFolder);
         var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DatabaseFileName));
+        if (rivals != null)
+            RivalGangs.EnsureAsync(store, rivals, (clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
         options ??= new BackendServiceOptions();
         options = options with { OutboxFile = options.OutboxFile ?? Path.Combine(dataFolder, OutboxFileName) };
         return new EmbeddedBackendClient(new BackendService(store, options, clock), dispatcher);

@@ -158,7 +158,8 @@ public static class Program
         }
         try
         {
-            var local = EmbeddedBackendClient.Open(dataDir, dispatcher);
+            var local = EmbeddedBackendClient.Open(dataDir, dispatcher,
+                rivals: () => Brassmoor.Progression.RivalGangMaker.Make(ContentLoader.Load(ContentLocator.Find()), options.Seed ?? Brassmoor.Progression.RivalGangMaker.DefaultSeed));
             s_opened.Add(local);
             return local;
         }

@@ -96,6 +96,19 @@ public sealed class BackendServer : IAsyncDisposable
 
         // The store last: whatever fails before it leaves no file or connection open.
         var store = BackendStores.Open(settings.Db, settings.MaxBatch, settings.PoolSize);
+        if (settings.RivalSeed is { } rivalSeed)
+        {
+            try
+            {
+                RivalGangs.EnsureAsync(store, () => Brassmoor.Progression.RivalGangMaker.Make(Brassmoor.Content.ContentLoader.Load(Brassmoor.Platform.ContentLocator.Find()), rivalSeed),
+                    (clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
+            }
+            catch
+            {
+                store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                throw;
+            }
+        }
         var service = new BackendService(store, options, clock);
         WebApplication app;
         try { app = builder.Build(); }

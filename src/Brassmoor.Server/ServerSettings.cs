@@ -33,6 +33,9 @@ public sealed record ServerSettings
     /// </summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
+    /// <summary>With a seed, a store that holds no rival gangs yet is given the game's computer rivals of that seed.</summary>
+    public int? RivalSeed { get; init; }
+
     public const int MinGroupBytes = 1024, MaxGroupBytesLimit = 64 * 1024 * 1024;
 
     public const string Usage = """
@@ -56,6 +59,7 @@ public sealed record ServerSettings
           --refusal-delay-ms N      hold a "too many tries" answer this long (default 1000; 0 = at once)
           --trusted-proxy ADDRESS   a proxy in front of the server (repeatable): its X-Forwarded-For names
                                     the player's address, which the limits count; from anyone else it is ignored
+          --rivals SEED             give a store without them the game's computer rival gangs of SEED
           --help                    this text
         """;
 
@@ -105,6 +109,10 @@ public sealed record ServerSettings
                     if (!System.Net.IPAddress.TryParse(value, out var proxy)) { error = "--trusted-proxy needs an IP address"; return null; }
                     settings = settings with { TrustedProxies = [.. settings.TrustedProxies, proxy] };
                     break;
+                case "--rivals":
+                    if (!Whole(value, 0, int.MaxValue, out n)) { error = "--rivals needs a whole number"; return null; }
+                    settings = settings with { RivalSeed = n };
+                    break;
                 case "--refusal-delay-ms":
                     if (!Whole(value, 0, 60_000, out n)) { error = "--refusal-delay-ms needs a whole number from 0 to 60000"; return null; }
                     settings = settings with { RefusalDelayMs = n };
@@ -117,7 +125,8 @@ public sealed record ServerSettings
     }
 
     static bool IsKnown(string flag) => flag is "--urls" or "--db" or "--outbox" or "--title" or "--max-batch" or "--pool-size"
-        or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms" or "--trusted-proxy";
+        or "--max-group-bytes" or "--accounts-per-hour" or "--login-rate" or "--refusal-delay-ms" or "--trusted-proxy"
+        or "--rivals";
 
     static bool Whole(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -138,6 +138,7 @@ public sealed class HubScene
         Part.Of(h => h.Add(new Audio_GameState())),
         Part.Of(h => h.AddCampFire()),
         Part.Of(h => h.Add(new UI_CampaignMap())),
+        Part.Of(h => h.Add(new UI_HallOfFame())),
         Part.Of(h => h.Add(new UI_Wilderness())),
         Part.Of(h => h.Add(new UI_Story())),
         Part.Of(h => h.Add(new UI_FightBrief())),

@@ -83,6 +83,8 @@ public sealed class InMemoryBackend : IBackendClient
 
     public void SetDisplayNameForTests(string playerId, string displayName) => FindOrCreate(playerId).DisplayName = displayName;
 
+    public void SetStatisticForTests(string playerId, string statistic, int value) => FindOrCreate(playerId).Statistics[statistic] = value;
+
     public string CreateAccountForTests(string? deviceId = null) => NewAccount(a => a.DeviceId = deviceId).Id;
 
     public void LoginWithDevice(string deviceId, bool createAccount, Action<LoginResult> onResult, Action<BackendError> onError) =>

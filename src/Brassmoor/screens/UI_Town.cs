@@ -103,7 +103,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         Tab_Sheriff = Tab("Sheriff", "Sheriff", ButtonClick_Sheriff, nameof(ButtonClick_Sheriff), 1, true, "Bounties and quests for a gang that keeps the peace.");
         Tab_ArmsDealer = Tab("ArmsDealer", "Arms Dealer", ButtonClick_ArmsDealer, nameof(ButtonClick_ArmsDealer), 2, true, "Boxes of weapons, for diamonds or vouchers.");
         Tab_Gunsmith = Tab("Gunsmith", "Gunsmith", ButtonClick_Gunsmith, nameof(ButtonClick_Gunsmith), 2, true, "Merge two of a kind into a better one, or sell what you do not need.");
-        Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, false, "The leaderboards, and fights against other gangs.");
+        Tab_HallOfFame = Tab("HallOfFame", "Hall of Fame", ButtonClick_HallOfFame, nameof(ButtonClick_HallOfFame), 3, true, "The leaderboards, and fights against other gangs.");
         Tab_Stable = Tab("Stable", "Stable", ButtonClick_Stable, nameof(ButtonClick_Stable), 1, true, "Horses for sale, new ones every day.");
 
         GangNameWindow = AddModalWindow("DimGangName", "CanvasGangName", Anchor.Center, 0, -30, 560, 300);

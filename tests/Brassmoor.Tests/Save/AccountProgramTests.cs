@@ -85,7 +85,7 @@ public sealed class AccountProgramTests(ITestOutputHelper output)
         haystack.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(needle)) >= 0;
 
     /// <summary>The back-end server as a child process on a free loopback port.</summary>
-    sealed class Server : IDisposable
+    internal sealed class Server : IDisposable
     {
         readonly Process m_process;
 

@@ -51,7 +51,7 @@ public class TooltipTests
 
     [Theory]
     [InlineData("Saloon", "Hire cowboys for your gang.")]
-    [InlineData("HallOfFame", "The leaderboards, and fights against other gangs.\nComing soon")]
+    [InlineData("HallOfFame", "The leaderboards, and fights against other gangs.\nOpens at zone 4")]
     [InlineData("Stable", "Horses for sale, new ones every day.\nOpens at zone 2")]
     public void ATownTabSaysWhatItsBuildingIsForAndALockedOneWhy(string tab, string tooltip)
     {

@@ -143,7 +143,8 @@ public class TownTests
         Assert.Contains(Enumerable.Range(0, played.Count - 1), i => played[i] == first && played[i + 1] == second);
     }
 
-    static readonly string[] s_unbuilt = { "HallOfFame" };
+    // Every building takes visitors now; a new one would be listed here until it does.
+    static readonly string[] s_unbuilt = { };
 
     [Theory]
     [InlineData("Camp", 0, 0, true)]
