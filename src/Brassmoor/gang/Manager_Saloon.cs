@@ -372,15 +372,7 @@ public sealed class Manager_Saloon : Singleton<Manager_Saloon>
         GetRefreshTime();
     }
 
-    public void GetRefreshTime()
-    {
-        Events.MiscEvents.GameLoadStart();
-        Game.Backend.GetTime(OnGetRefreshTimeSuccess, error =>
-        {
-            Log.Error("Reading the server time failed: " + error.Report);
-            Events.MiscEvents.GameLoadFinish();
-        });
-    }
+    public void GetRefreshTime() => Saving.AskServerTime(OnGetRefreshTimeSuccess);
 
     public void OnGetRefreshTimeSuccess(ServerTimeResult result)
     {

@@ -246,15 +246,7 @@ public sealed class Manager_Stable : Singleton<Manager_Stable>
         GetRefreshTime();
     }
 
-    public void GetRefreshTime()
-    {
-        Events.MiscEvents.GameLoadStart();
-        Game.Backend.GetTime(OnGetRefreshTimeSuccess, error =>
-        {
-            Log.Error("Reading the server time failed: " + error.Report);
-            Events.MiscEvents.GameLoadFinish();
-        });
-    }
+    public void GetRefreshTime() => Saving.AskServerTime(OnGetRefreshTimeSuccess);
 
     /// <summary>A fresh server time: when the renewal is due, the offers are renewed and the next one dated from this time.</summary>
     public void OnGetRefreshTimeSuccess(ServerTimeResult result)

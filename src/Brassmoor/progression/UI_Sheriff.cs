@@ -242,24 +242,16 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
 
     protected override bool ClosesAtOnce => true;
 
-    void AskServerTime()
+    void AskServerTime() => Saving.AskServerTime(time =>
     {
-        Events.MiscEvents.GameLoadStart();
-        Game.Backend.GetTime(time =>
+        Events.MiscEvents.TimeUpdate(time);
+        if (NextRefreshTime < time.Time)
         {
-            Events.MiscEvents.TimeUpdate(time);
-            if (NextRefreshTime < time.Time)
-            {
-                // The first visit of a new day: three renewals again, and a fresh board.
-                m_refreshClickLeft = RenewalsPerDay + 1;
-                RefreshBounties();
-            }
-        }, error =>
-        {
-            Log.Error("Reading the server time failed: " + error.Report);
-            Events.MiscEvents.GameLoadFinish();
-        });
-    }
+            // The first visit of a new day: three renewals again, and a fresh board.
+            m_refreshClickLeft = RenewalsPerDay + 1;
+            RefreshBounties();
+        }
+    });
 
     public void UpdateBountiesRefreshTimer()
     {
@@ -278,8 +270,9 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
     protected override void Update()
     {
         if (RefreshTimerSeconds > 0) RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
-        foreach (var (_, row) in m_offered.ToArray())
-            if (row.Accepted) FadeRow(row);
+        // Backwards, as a faded row leaves the list.
+        for (int i = m_offered.Count - 1; i >= 0; i--)
+            if (m_offered[i].Item2.Accepted) FadeRow(m_offered[i].Item2);
         if (!CanvasSheriff.ActiveSelf) return;
         Text_RefreshTime.Text = RefreshTimeText(RefreshTimerSeconds);
         // Run out while the board shows: the server's time decides, as on entering (a renewal of the day when

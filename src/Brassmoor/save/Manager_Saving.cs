@@ -469,10 +469,17 @@ public sealed class Manager_Saving : Singleton<Manager_Saving>
 
     // ---- Server time ----
 
-    public void GetNowTime()
+    public void GetNowTime() => AskServerTime(SetNowTime);
+
+    /// <summary>
+    /// Asks the back-end for its time behind the loading screen. The answer goes to <paramref name="answered"/>
+    /// (whose announcing it with <c>TimeUpdate</c> sets the current time and releases the screen); a failure is
+    /// logged and the screen released, and nothing else changes.
+    /// </summary>
+    public void AskServerTime(Action<ServerTimeResult> answered)
     {
         Events.MiscEvents.GameLoadStart();
-        Game.Backend.GetTime(SetNowTime, error =>
+        Game.Backend.GetTime(answered, error =>
         {
             Log.Error($"Reading the server time failed: {error.Report}");
             Events.MiscEvents.GameLoadFinish();

@@ -1,7 +1,4 @@
-using System.Reflection;
 using System.Text.Json.Nodes;
-using Brassmoor.Backend;
-using Brassmoor.Platform.Backend;
 
 namespace Brassmoor.Tests.Progression;
 
@@ -18,7 +15,6 @@ public sealed class RankedPlayer
     public const string RatingItem = "3901";
     public const string Revolver = "925c";   // the rare Peacemaker
 
-    static readonly MethodInfo s_drain = typeof(MainThreadDispatcher).GetMethod("Drain", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     RankedPlayer(string dataDir, string playerId)
     {
@@ -29,35 +25,10 @@ public sealed class RankedPlayer
     public string DataDir { get; }
     public string PlayerId { get; }
 
-    static T Wait<T>(MainThreadDispatcher dispatcher, Action<Action<T>, Action<BackendError>> send) where T : class
-    {
-        T? result = null;
-        BackendError? error = null;
-        send(r => result = r, e => error = e);
-        var until = Environment.TickCount64 + 20_000;
-        while (result == null && error == null)
-        {
-            s_drain.Invoke(dispatcher, [new GameLog()]);
-            if (Environment.TickCount64 > until) throw new TimeoutException("the back-end did not answer");
-            Thread.Sleep(1);
-        }
-        if (error != null) throw new InvalidOperationException("the back-end refused: " + error.Message);
-        return result!;
-    }
-
-    static string Group(params (string Id, string Value)[] entries)
-    {
-        var settings = new Manager_Saving.SaveSettings();
-        foreach (var (id, value) in entries) settings.SaveContent.Add(new Manager_Saving.SaveProperties { ID = id, SaveValue = value });
-        return Manager_Saving.Serialize(settings);
-    }
-
     public static RankedPlayer Prepare(string dataDir)
     {
-        var dispatcher = new MainThreadDispatcher();
-        using var client = EmbeddedBackendClient.Open(dataDir, dispatcher);
-        var login = Wait<LoginResult>(dispatcher, (ok, err) => client.Register("ranker@brassmoor.test", UserName, Password, ok, err));
-        Wait<string>(dispatcher, (ok, err) => client.UpdateDisplayName("Trail Dust", ok, err));
+        using var account = PreparedAccount.Open(dataDir);
+        var id = account.Register("ranker@brassmoor.test", UserName, Password, "Trail Dust");
         var cowboys = Enumerable.Range(0, 5).Select(i => new AI_Character.CharacterInfoSetup
         {
             CharacterID = "7a0" + i,
@@ -73,15 +44,15 @@ public sealed class RankedPlayer
         }).ToList();
         var groups = new JsonObject
         {
-            ["playerData"] = Group(("Zone", "3"), ("Tents", "5")),
-            ["cowboyData"] = Group(cowboys.Select(c => ("Cowboy_" + c.CharacterID, c.ToJson())).ToArray()),
-            ["signalData"] = Group(("3c9e", "1")),
-            ["inventoryData"] = Group(("50ff", "100"), ("a28c", "100"), (RatingItem, Rating.ToString()), (Revolver, "5")),
+            ["playerData"] = PreparedAccount.Group(("Zone", "3"), ("Tents", "5")),
+            ["cowboyData"] = PreparedAccount.Cowboys(cowboys),
+            ["signalData"] = PreparedAccount.Group(("3c9e", "1")),
+            ["inventoryData"] = PreparedAccount.Group(("50ff", "100"), ("a28c", "100"), (RatingItem, Rating.ToString()), (Revolver, "5")),
         };
-        Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(SaveGroupWire.UpdateAllFunction, groups, () => ok(new object()), err));
+        account.Store(groups);
         foreach (var (function, board, score) in new[] { ("updatePVPLeaderboard", UI_HallOfFame.PvpBoard, Rating), ("updateLeaderboard", UI_HallOfFame.CampaignBoard, 15) })
-            Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(function, new JsonObject { ["leaderboard"] = board, ["score"] = score }, () => ok(new object()), err));
-        return new RankedPlayer(dataDir, login.PlayFabId);
+            account.Call(function, new JsonObject { ["leaderboard"] = board, ["score"] = score });
+        return new RankedPlayer(dataDir, id);
     }
 
     /// <summary>
@@ -90,10 +61,8 @@ public sealed class RankedPlayer
     /// </summary>
     public static string AddSecondPlayer(string dataDir, string gangName, int rating)
     {
-        var dispatcher = new MainThreadDispatcher();
-        using var client = EmbeddedBackendClient.Open(dataDir, dispatcher);
-        var login = Wait<LoginResult>(dispatcher, (ok, err) => client.Register("rosa@brassmoor.test", "rosa", Password, ok, err));
-        Wait<string>(dispatcher, (ok, err) => client.UpdateDisplayName(gangName, ok, err));
+        using var account = PreparedAccount.Open(dataDir);
+        var id = account.Register("rosa@brassmoor.test", "rosa", Password, gangName);
         var cowboys = Enumerable.Range(0, 2).Select(i => new AI_Character.CharacterInfoSetup
         {
             CharacterID = "5b0" + i,
@@ -105,30 +74,20 @@ public sealed class RankedPlayer
         }).ToList();
         var groups = new JsonObject
         {
-            ["playerData"] = Group(("Zone", "1"), ("Tents", "2")),
-            ["cowboyData"] = Group(cowboys.Select(c => ("Cowboy_" + c.CharacterID, c.ToJson())).ToArray()),
-            ["inventoryData"] = Group((RatingItem, rating.ToString())),
+            ["playerData"] = PreparedAccount.Group(("Zone", "1"), ("Tents", "2")),
+            ["cowboyData"] = PreparedAccount.Cowboys(cowboys),
+            ["inventoryData"] = PreparedAccount.Group((RatingItem, rating.ToString())),
         };
-        Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(SaveGroupWire.UpdateAllFunction, groups, () => ok(new object()), err));
+        account.Store(groups);
         foreach (var (function, board, score) in new[] { ("updatePVPLeaderboard", UI_HallOfFame.PvpBoard, rating), ("updateLeaderboard", UI_HallOfFame.CampaignBoard, 5) })
-            Wait<object>(dispatcher, (ok, err) => client.ExecuteFunction(function, new JsonObject { ["leaderboard"] = board, ["score"] = score }, () => ok(new object()), err));
-        return login.PlayFabId;
+            account.Call(function, new JsonObject { ["leaderboard"] = board, ["score"] = score });
+        return id;
     }
 
     /// <summary>The player's stored group and statistic, read back from the folder's back-end.</summary>
     public (Manager_Saving.SaveSettings Group, int Rating) Stored(string group)
     {
-        var store = SqliteBackendStore.Open(Path.Combine(DataDir, EmbeddedBackendClient.DatabaseFileName));
-        try
-        {
-            var data = store.ReadDataAsync(PlayerId, group).GetAwaiter().GetResult();
-            var rows = store.ReadLeaderboardAroundAsync(UI_HallOfFame.PvpBoard, PlayerId, 1).GetAwaiter().GetResult();
-            var read = data.TryGetValue(group, out var text) && Manager_Saving.TryParse(text, out var parsed) ? parsed : new Manager_Saving.SaveSettings();
-            return (read, rows.FirstOrDefault(r => r.PlayerId == PlayerId)?.StatValue ?? -1);
-        }
-        finally
-        {
-            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        var rows = PreparedAccount.Read(DataDir, store => store.ReadLeaderboardAroundAsync(UI_HallOfFame.PvpBoard, PlayerId, 1));
+        return (PreparedAccount.StoredGroup(DataDir, PlayerId, group), rows.FirstOrDefault(r => r.PlayerId == PlayerId)?.StatValue ?? -1);
     }
 }
