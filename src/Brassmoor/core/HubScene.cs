@@ -65,7 +65,6 @@ public sealed class HubScene
         // The gang's managers come before the save store, so that they have subscribed to its fetch by
         // the time a developer start announces one.
         Part.Of(h => h.Add(new Manager_Inventory())),
-        Part.Of(h => h.Add(new Global_StartingGift())),
         Part.Of(h => h.Add(new Manager_Camp { CowboySpots = h.m_scenery.CampCowboySpots, HorseSpots = h.m_scenery.CampHorseSpots })),
         // The camp's pooled cowboys bring the physics world and the fight roster into being as they are made;
         // these steps find them (and would make them, were the camp to make none).
@@ -95,7 +94,9 @@ public sealed class HubScene
         }),
         Part.Of(h => h.Add(new UI_Dialogue())),
         Part.Of(h => h.Add(new Manager_ActivityTracker())),
-        Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_options.Triggers && !h.m_options.OverrideGameState ? h.m_content.Result.Signals : new() })),
+        // The starting gift and the first hire are the game's own triggers and are placed in every start; the
+        // tutorial's are left out of simulated fights, developer starts and tests of one screen.
+        Part.Of(h => h.Add(new SignalBoard { Definitions = h.m_content.Result.Signals, TutorialTriggers = h.m_options.Triggers && !h.m_options.OverrideGameState })),
         Part.Of(h => h.Add(new Manager_Fight())),
         // The sheriff reads the saved game after the fight manager and the camp: its board and quests are of
         // the zone reached and the gang as restored.

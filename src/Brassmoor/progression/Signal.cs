@@ -39,13 +39,18 @@ public class Signal : GameBehaviour
         SignalComplete = false;
         SignalCompleteFromSave = false;
         Loaded = true;
-        if (SignalAsset == null) return;
-        var saved = Manager_Saving.Instance.SignalData.SaveContent.FirstOrDefault(e => e.ID == SignalAsset.ID);
-        if (saved?.SaveValue != m_signalCompleteValue) return;
-        foreach (var operation in OperationsOnSignalAndStartup) operation.DoOperation();
-        SignalComplete = true;
-        SignalCompleteFromSave = true;
+        var saved = SignalAsset == null ? null : Manager_Saving.Instance.SignalData.SaveContent.FirstOrDefault(e => e.ID == SignalAsset.ID);
+        if (saved?.SaveValue == m_signalCompleteValue)
+        {
+            foreach (var operation in OperationsOnSignalAndStartup) operation.DoOperation();
+            SignalComplete = true;
+            SignalCompleteFromSave = true;
+        }
+        Restored();
     }
+
+    /// <summary>After every read of the saved game, once the trigger knows whether it fired before.</summary>
+    protected virtual void Restored() { }
 
     public void DoSignal()
     {

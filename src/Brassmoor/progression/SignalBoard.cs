@@ -7,17 +7,21 @@ public sealed class SignalBoard : Singleton<SignalBoard>
 
     public List<SignalDefinition> Definitions { get; init; } = new();
 
+    /// <summary>Whether the tutorial's triggers are placed; those that are not the tutorial's (the starting gift, the first hire) always are.</summary>
+    public bool TutorialTriggers { get; init; } = true;
+
     public IReadOnlyList<Signal> Signals => m_signals;
 
     public Signal? Find(string id) => m_signals.FirstOrDefault(s => s.SignalAsset?.ID == id);
 
     protected override void Awake()
     {
-        foreach (var d in Definitions) m_signals.Add(Game.Add(Make(d)));
+        var placed = Definitions.Where(d => TutorialTriggers || !d.Tutorial).ToList();
+        foreach (var d in placed) m_signals.Add(Game.Add(Make(d)));
         // A combo's triggers are found once all are placed.
-        for (int i = 0; i < Definitions.Count; i++)
+        for (int i = 0; i < placed.Count; i++)
             if (m_signals[i] is Signal_SignalCombo combo)
-                foreach (var id in Definitions[i].Signals)
+                foreach (var id in placed[i].Signals)
                     if (Find(id) is { } signal) combo.Signals.Add(signal);
     }
 

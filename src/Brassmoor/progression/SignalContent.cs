@@ -5,7 +5,8 @@ namespace Brassmoor.Progression;
 /// <summary>
 /// The signals file of the content folder ({ "Signals": [ … ] }): the game's one-time triggers, each a "Kind" with its settings,
 /// an optional four-digit "ID" (its save key; without one it is never saved and may fire again in the next
-/// run) and its two lists of operations, written as in the dialogue file. A missing file is no triggers.
+/// run), "Tutorial" (true unless set false: a trigger of the game's own rules, placed in every start) and
+/// its two lists of operations, written as in the dialogue file. A missing file is no triggers.
 /// </summary>
 public static class SignalContent
 {
@@ -20,6 +21,7 @@ public static class SignalContent
     {
         public string Kind { get; set; } = "";
         public string? ID { get; set; }
+        public bool Tutorial { get; set; } = true;
         public int? SignalOnAmount { get; set; }
         public string? DialogueToTrack { get; set; }
         public string? GameStateSignal { get; set; }
@@ -42,6 +44,7 @@ public static class SignalContent
         {
             Kind = f.Text("Kind"),
             ID = f.OptionalText("ID"),
+            Tutorial = f.Bool("Tutorial", true),
             SignalOnAmount = f.Has("SignalOnAmount") ? f.Int("SignalOnAmount") : null,
             DialogueToTrack = f.OptionalText("DialogueToTrack"),
             GameStateSignal = f.OptionalText("GameStateSignal"),
@@ -90,6 +93,7 @@ public static class SignalContent
             {
                 Kind = f.Kind,
                 Asset = f.ID != null ? new Scriptable_Signal { ID = f.ID } : null,
+                Tutorial = f.Tutorial,
                 Amount = f.SignalOnAmount ?? 1,
                 Dialogue = dialogue,
                 State = state,

@@ -5,6 +5,9 @@ public sealed class SignalDefinition
 {
     public string Kind { get; init; } = "";
     public Scriptable_Signal? Asset { get; init; }
+
+    /// <summary>A tutorial trigger (the default); one that is not is part of the game's own rules and is placed in every start.</summary>
+    public bool Tutorial { get; init; } = true;
     public int Amount { get; init; } = 1;
     public Scriptable_Dialogue? Dialogue { get; init; }
     public GameState State { get; init; }

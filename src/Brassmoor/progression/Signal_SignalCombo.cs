@@ -1,9 +1,18 @@
 namespace Brassmoor.Progression;
 
-/// <summary>Fires once every trigger of <see cref="Signals"/> has fired (at once, for an empty list).</summary>
+/// <summary>
+/// Fires once every trigger of <see cref="Signals"/> has fired. One with an empty list fires as the saved game
+/// is read, before anything else of that load runs on: the starting gift is one, and its food must be in the
+/// pot before the first server time fills it.
+/// </summary>
 public sealed class Signal_SignalCombo : Signal
 {
     public List<Signal> Signals { get; init; } = new();
+
+    protected override void Restored()
+    {
+        if (Signals.Count == 0) TrySignal();
+    }
 
     protected override void Update()
     {

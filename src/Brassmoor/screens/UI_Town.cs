@@ -48,7 +48,13 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     public TextInput Text_GangName { get; private set; } = null!;
     public Button ButtonCreateGangName { get; private set; } = null!;
 
-    public FirstHireSignal Signal_FirstCowboyHired { get; } = new();
+    /// <summary>The save key of the first-hire trigger of the signals file (a cowboys-owned trigger of one).</summary>
+    public const string FirstHireSignalID = "b41e";
+
+    /// <summary>Whether the gang has hired its first cowboy: the authored trigger, fired once and kept in the signal data.</summary>
+    public Signal? Signal_FirstCowboyHired => m_firstHire ??= SignalBoard.InstanceOrNull?.Find(FirstHireSignalID);
+
+    Signal? m_firstHire;
 
     /// <summary>The building tabs in the order they are set up, left to right.</summary>
     public List<TabAccessSettings> Tabs_Town { get; } = new();
@@ -125,8 +131,6 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         var events = Events;
         events.GameStateEvents.OnGameStateIsSet += SetupTownUI;
         events.SignalEvents.OnGangNameSet += RemoveGangNameWindow;
-        events.CowboyEvents.OnNewCowboyAdded += FirstCowboyCheck;
-        Manager_Saving.Instance.OnFetchSaveDataComplete += RestoreFirstHire;
     }
 
     protected override void Update()
@@ -153,9 +157,19 @@ public sealed class UI_Town : UI_Screen<UI_Town>
         }
     }
 
-    void RestoreFirstHire() => Signal_FirstCowboyHired.Restore(Manager_Saving.Instance, Manager_Camp.Instance);
-
-    void FirstCowboyCheck(AI_Character cowboy) => Signal_FirstCowboyHired.CowboyAdded(Manager_Saving.Instance);
+    /// <summary>
+    /// Whether the first cowboy has been hired. A gang that holds cowboys without the mark (it hired before the
+    /// mark was kept, or after a reset in the same run, which the trigger's count does not see) has hired: the
+    /// trigger is fired for it here, so the mark is saved from then on.
+    /// </summary>
+    public bool FirstCowboyHired()
+    {
+        var signal = Signal_FirstCowboyHired;
+        if (signal?.SignalComplete == true) return true;
+        if (Manager_Camp.Instance.OwnedCharacters.Count == 0) return false;
+        if (signal?.CanGiveSignal() == true) signal.DoSignal();
+        return true;
+    }
 
     /// <summary>After every change of place: the town opens once the camera stands still, and goes the moment it is left or a fight breaks out in it.</summary>
     public void SetupTownUI() => FollowGameState();
@@ -167,7 +181,7 @@ public sealed class UI_Town : UI_Screen<UI_Town>
     protected override void Opened()
     {
         FitTabs(Game.Ui.CanvasSize.X);
-        if (!Signal_FirstCowboyHired.SignalComplete)
+        if (!FirstCowboyHired())
         {
             // As on the first day (a reset game comes back to it): only the saloon takes a new gang in, and no name is asked.
             foreach (var access in Tabs_Town)

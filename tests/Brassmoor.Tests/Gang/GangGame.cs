@@ -5,9 +5,9 @@ public sealed class GangGame
 {
     public const string Device = "device-1";
 
-    public GangGame(int seed = 1)
+    public GangGame(int seed = 1, HubOptions? options = null)
     {
-        Test = new TestGame(seed: seed);
+        Test = new TestGame(seed: seed, options: options);
         Test.Frame();
         PlayerId = Test.Backend.CreateAccountForTests(Device);
     }

@@ -8,7 +8,7 @@ public class InventoryTests
     static GangGame Player(int? food, DateTime? lastFill, DateTime now)
     {
         var g = new GangGame();
-        g.Seed("SignalData", (Global_StartingGift.SignalID, "1"));
+        g.Seed("SignalData", (StartingGift.SignalID, "1"));
         if (food is int f) g.Seed("InventoryData", (g.Food.ID, f.ToString()), ("RefreshClicks", "3"));
         if (lastFill is DateTime t) g.Seed("MiscData", ("RefreshFood", TimeSettings.From(t).ToJson()));
         g.Backend.Now = now;
@@ -114,7 +114,7 @@ public class InventoryTests
     {
         var g = new GangGame();
         var hat = g.Hat();
-        g.Seed("SignalData", (Global_StartingGift.SignalID, "1"));
+        g.Seed("SignalData", (StartingGift.SignalID, "1"));
         g.Seed("InventoryData", ("RefreshClicks", "2"), (hat.ID, "2"), ("beef", "9"), (g.Gold.ID, "75"));
         g.LogInToTown();
         Assert.Equal(new[] { (hat.ID, 2), (g.Gold.ID, 75), (g.Food.ID, 100) }, g.Inventory.InventoryItems.Select(l => (l.Item.ID, l.Amount)));
@@ -135,7 +135,7 @@ public class InventoryTests
         var g = new GangGame();
         g.LogInToTown();
         Assert.Equal((100, 100, 15), (g.Held(g.Gold), g.Held(g.Food), g.Held(g.Diamonds)));
-        Assert.Equal("1", g.Saving.SignalData.Get(Global_StartingGift.SignalID));
+        Assert.Equal("1", g.Saving.SignalData.Get(StartingGift.SignalID));
         Assert.True(g.Inventory.CanAfford(g.Saloon.CowboyHirePrice()));
 
         // The next read of the saved game (another login) finds the gift recorded.

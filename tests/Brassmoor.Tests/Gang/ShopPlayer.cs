@@ -41,8 +41,8 @@ public sealed class ShopPlayer
         {
             ["playerData"] = PreparedAccount.Group(("Zone", "3"), ("Tents", "2")),
             ["cowboyData"] = PreparedAccount.Group(("Cowboy_" + cowboy.CharacterID, cowboy.ToJson())),
-            // The prompt asking for a rating at the fourth zone has been seen.
-            ["signalData"] = PreparedAccount.Group(("3c9e", "1")),
+            // Past the first days, and the prompt asking for a rating at the fourth zone has been seen.
+            ["signalData"] = PreparedAccount.PastTheStart(("3c9e", "1")),
             ["inventoryData"] = PreparedAccount.Group(("50ff", Gold.ToString()), ("a92f", Diamonds.ToString()), ("6fe7", Vouchers.ToString()), (Revolver, "1")),
         };
         account.Store(groups);

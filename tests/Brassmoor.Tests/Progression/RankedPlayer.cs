@@ -46,7 +46,7 @@ public sealed class RankedPlayer
         {
             ["playerData"] = PreparedAccount.Group(("Zone", "3"), ("Tents", "5")),
             ["cowboyData"] = PreparedAccount.Cowboys(cowboys),
-            ["signalData"] = PreparedAccount.Group(("3c9e", "1")),
+            ["signalData"] = PreparedAccount.PastTheStart(("3c9e", "1")),
             ["inventoryData"] = PreparedAccount.Group(("50ff", "100"), ("a28c", "100"), (RatingItem, Rating.ToString()), (Revolver, "5")),
         };
         account.Store(groups);

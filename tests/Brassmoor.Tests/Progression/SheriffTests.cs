@@ -12,6 +12,7 @@ public class SheriffTests
         var g = new GangGame();
         g.SeedCowboys(Enumerable.Range(0, cowboys).Select(i => g.Record($"c{i:x3}")).ToArray());
         g.Seed("PlayerData", ("Zone", zone.ToString()), ("Fight", "2"), ("Tents", "5"));
+        g.Seed("SignalData", (StartingGift.SignalID, "1"));
         if (inventory.Length > 0) g.Seed("InventoryData", inventory);
         g.LogInToTown();
         return g;

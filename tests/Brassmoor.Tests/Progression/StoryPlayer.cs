@@ -47,8 +47,8 @@ public sealed class StoryPlayer
         {
             ["playerData"] = PreparedAccount.Group(("Zone", "7"), ("Tents", "4"), ("StoryChapter", chapter.ToString())),
             ["cowboyData"] = PreparedAccount.Cowboys(gang),
-            // Long past the sheriff's welcome and the prompt asking for a rating at the fourth zone.
-            ["signalData"] = PreparedAccount.Group(("e2c7", "1"), ("3c9e", "1")),
+            // Long past the first days, the sheriff's welcome and the prompt asking for a rating at the fourth zone.
+            ["signalData"] = PreparedAccount.PastTheStart(("e2c7", "1"), ("3c9e", "1")),
             ["inventoryData"] = PreparedAccount.Group(("50ff", "500"), ("a92f", "50"), ("6fe7", "10"), ("a28c", "20")),
         };
         account.Store(groups);

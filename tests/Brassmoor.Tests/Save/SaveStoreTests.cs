@@ -139,6 +139,7 @@ public class SaveStoreTests
         var id = t.Backend.CreateAccountForTests("device-1");
         t.Backend.SetStoredData(id, "PlayerData", """{"SaveContent":[{"ID":"Zone","SaveValue":"2"}],"CatalogHaveUnsavedChanges":false}""");
         t.Backend.SetStoredData(id, "CowboyData", """{"SaveContent":[{"ID":"Cowboy_0a1b","SaveValue":"{}"}],"CatalogHaveUnsavedChanges":true}""");
+        t.Backend.SetStoredData(id, "SignalData", """{"SaveContent":[{"ID":"5f1a","SaveValue":"1"},{"ID":"b41e","SaveValue":"1"}],"CatalogHaveUnsavedChanges":false}""");
         t.Backend.Now = new DateTime(2026, 12, 24, 23, 59, 0, DateTimeKind.Utc);
         t.Events.MiscEvents.OnTimeUpdateComplete += () => order.Add($"time {t.Saving.TimeNow:HH:mm}");
         t.Events.GameStateEvents.OnGameStateIsSet += () => order.Add($"state {t.States.CurrentGameState}");
@@ -183,6 +184,7 @@ public class SaveStoreTests
         const string damaged = "{\"SaveContent\":[{\"ID\":\"Cowboy_0a1b\",\"SaveValue\":\"{}\"},{\"ID\":\"Cowboy_beef\",\"SaveValue\":\"{\\\"Na";
         t.Backend.SetStoredData(id, "CowboyData", damaged);
         t.Backend.SetStoredData(id, "InventoryData", """{"SaveContent":[{"ID":"a28c","SaveValue":"5000"}],"CatalogHaveUnsavedChanges":false}""");
+        t.Backend.SetStoredData(id, "SignalData", """{"SaveContent":[{"ID":"5f1a","SaveValue":"1"}],"CatalogHaveUnsavedChanges":false}""");
 
         t.LogInToTown("device-1");
         var archive = (MemorySaveArchive)t.Services.SaveArchive;

@@ -24,6 +24,8 @@ public sealed class SignalSaveTests
         wait 2
         click ButtonClick_Saloon
         wait-shown CanvasSaloon
+        wait-shown WindowPrompt
+        click ButtonClosePrompt
         click ButtonHire
         click ButtonConfirm
         say hired

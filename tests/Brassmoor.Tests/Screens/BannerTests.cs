@@ -69,8 +69,8 @@ public class BannerTests
         inventory.AddItem(registry.GoldReference, 1234);
         inventory.AddItem(registry.VoucherReference, 3);
         Assert.Equal("45/100", Banner.FoodAmountText.Text);
-        Assert.Equal((Global_StartingGift.GiftGold + 1234).ToString(), Banner.GoldAmountText.Text);
-        Assert.Equal(Global_StartingGift.GiftDiamonds.ToString(), Banner.DiamondAmountText.Text);
+        Assert.Equal((Gang.StartingGift.GiftGold + 1234).ToString(), Banner.GoldAmountText.Text);
+        Assert.Equal(Gang.StartingGift.GiftDiamonds.ToString(), Banner.DiamondAmountText.Text);
         Assert.Equal("3", Banner.VoucherAmountText.Text);
         Assert.Equal("Player ID: " + id, Panel.Text_PlayerID.Text);
     }
@@ -357,7 +357,7 @@ public class BannerTests
         var (t, id) = PlayerWithProgress();
         var registry = Manager_Persistance.Instance;
         // A gang that has hired: the camp's tab is open.
-        UI_Town.Instance.Signal_FirstCowboyHired.CowboyAdded(t.Saving);
+        UI_Town.Instance.Signal_FirstCowboyHired!.DoSignal();
         t.Events.GameStateEvents.NewGameState(GameState.Town);
         Settle(t);
         t.RunFor(1f);
@@ -377,9 +377,9 @@ public class BannerTests
         Assert.Null(t.Saving.PlayerData.Get("Zone"));
         Assert.Null(t.Saving.MiscData.Get("Misc_Test"));
         Assert.Empty(t.Saving.CowboyData.SaveContent);
-        Assert.Equal(Global_StartingGift.GiftGold, Manager_Inventory.Instance.GetAmountOfItem(registry.GoldReference));
-        Assert.Equal(Global_StartingGift.GiftDiamonds, Manager_Inventory.Instance.GetAmountOfItem(registry.DiamondReference));
-        Assert.Equal(Global_StartingGift.GiftGold.ToString(), Banner.GoldAmountText.Text);
+        Assert.Equal(Gang.StartingGift.GiftGold, Manager_Inventory.Instance.GetAmountOfItem(registry.GoldReference));
+        Assert.Equal(Gang.StartingGift.GiftDiamonds, Manager_Inventory.Instance.GetAmountOfItem(registry.DiamondReference));
+        Assert.Equal(Gang.StartingGift.GiftGold.ToString(), Banner.GoldAmountText.Text);
         Assert.Empty(Manager_Camp.Instance.OwnedCharacters);
         Assert.False(Panel.CanvasOptions.ActiveSelf);
         Settle(t);
@@ -407,7 +407,7 @@ public class BannerTests
         t.RunFor(2f);
         Assert.Equal(stored, new[] { "PlayerData", "MiscData", "CowboyData", "InventoryData", "SignalData" }.Select(k => t.Backend.StoredData(id, k)).ToList());
         Assert.Equal("7", t.Saving.PlayerData.Get("Zone"));
-        Assert.Equal(Global_StartingGift.GiftGold + 900, Manager_Inventory.Instance.GetAmountOfItem(Manager_Persistance.Instance.GoldReference));
+        Assert.Equal(Gang.StartingGift.GiftGold + 900, Manager_Inventory.Instance.GetAmountOfItem(Manager_Persistance.Instance.GoldReference));
     }
 
     [Fact]
@@ -423,7 +423,7 @@ public class BannerTests
         Assert.Contains("nothing was changed", UI_ScreenPrompt.Instance.TextDescription.Text);
         Assert.Equal("7", t.Saving.PlayerData.Get("Zone"));
         Assert.Equal("1", t.Saving.MiscData.Get("Misc_Test"));
-        Assert.Equal(Global_StartingGift.GiftGold + 900, Manager_Inventory.Instance.GetAmountOfItem(Manager_Persistance.Instance.GoldReference));
+        Assert.Equal(Gang.StartingGift.GiftGold + 900, Manager_Inventory.Instance.GetAmountOfItem(Manager_Persistance.Instance.GoldReference));
         Assert.Equal(0, UI_Loading.Instance.LoadCount);
 
         // Once the back-end is back, the game goes on saving as it was.
@@ -431,7 +431,7 @@ public class BannerTests
         Manager_Inventory.Instance.AddItem(Manager_Persistance.Instance.GoldReference, 1);
         t.RunFor(2f);
         Assert.Equal(stored, t.Backend.StoredData(id, "PlayerData"));
-        Assert.Contains((Global_StartingGift.GiftGold + 901).ToString(), t.Backend.StoredData(id, "InventoryData"));
+        Assert.Contains((Gang.StartingGift.GiftGold + 901).ToString(), t.Backend.StoredData(id, "InventoryData"));
     }
 
     [Fact]

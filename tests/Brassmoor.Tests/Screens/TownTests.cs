@@ -66,7 +66,7 @@ public class TownTests
         }
 
         /// <summary>The first hire as an earlier run saved it.</summary>
-        public void SeedFirstHire() => Seed("SignalData", FirstHireSignal.SignalID, "1");
+        public void SeedFirstHire() => Seed("SignalData", UI_Town.FirstHireSignalID, "1");
 
         /// <summary>A cowboy in the saved camp, with real content behind every ID.</summary>
         public void SeedCowboy(string id, bool armed = false)
@@ -267,8 +267,8 @@ public class TownTests
         AssertPlayedInTurn(g, "walk", "confirm");
         g.Play("click ButtonHire", "click ButtonConfirm", "expect-text Text_Hire Owned", "click BackButton", "wait-state Town", "wait-shown CanvasGangName");
 
-        Assert.True(g.Town.Signal_FirstCowboyHired.SignalComplete);
-        Assert.Equal("1", Manager_Saving.Instance.SignalData.Get(FirstHireSignal.SignalID));
+        Assert.True(g.Town.FirstCowboyHired());
+        Assert.Equal("1", Manager_Saving.Instance.SignalData.Get(UI_Town.FirstHireSignalID));
         Assert.True(g.Tab("Camp").IsOpen);
         Assert.False(g.Tab("Camp").ShowsHint);
         // The window is over the town: its tabs cannot be pressed until the gang has a name.
@@ -285,7 +285,7 @@ public class TownTests
         if (savedMark) g.SeedFirstHire();
         if (savedCowboy) g.SeedCowboy("c1");
         g.LogInToTown(gangName: "");
-        Assert.Equal(hired, g.Town.Signal_FirstCowboyHired.SignalComplete);
+        Assert.Equal(hired, g.Town.FirstCowboyHired());
         Assert.Equal(hired, g.Tab("Camp").IsOpen);
         Assert.Equal(hired, g.Town.GangNameWindow.IsShown);
     }
