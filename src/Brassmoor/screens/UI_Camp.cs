@@ -311,11 +311,8 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         if (state == GameState.CampCowboys) SetupUpgradeTexts();
     }
 
-    /// <summary>
-    /// How many chapters the story has; a player past the last is done for now. The story screen's own list
-    /// of chapters is to take over this count when it is in the game.
-    /// </summary>
-    public int StoryChapterCount { get; set; } = 10;
+    /// <summary>How many chapters the story has (the story file's list); a player past the last is done for now.</summary>
+    public int StoryChapterCount => Manager_Persistance.InstanceOrNull?.Content.StoryChapters.Count ?? 0;
 
     /// <summary>Lines up a bar's shown buttons in the middle of the bar, so a hidden one leaves no gap.</summary>
     static void ArrangeRow(Panel bar)

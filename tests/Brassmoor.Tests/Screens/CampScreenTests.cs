@@ -23,6 +23,7 @@ public class CampScreenTests
     // zone index, story chapter index, story open, story label, wilderness open, wilderness label
     [InlineData(6, 0, false, "", false, "")]
     [InlineData(7, 0, true, "Chapter: 1", false, "")]
+    [InlineData(7, 9, true, "Chapter: 10", false, "")]    // the story file's last chapter
     [InlineData(7, 10, true, "Completed... for now", false, "")]
     [InlineData(14, 3, true, "Chapter: 4", false, "")]
     [InlineData(15, 3, true, "Chapter: 4", true, "Chapter: 3")]
