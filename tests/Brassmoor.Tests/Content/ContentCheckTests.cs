@@ -58,7 +58,7 @@ public class ContentCheckTests
         ["Johnson an ally once he rides in the gang"] = (f => f.Edit(StoryContent.File, n => n["Chapters"]![8]!["JohnsonJoinsFight"] = true),
             new[] { "story.json", "chapter 9", "Johnson as an ally" }),
         ["a story ally in one chapter"] = (f => f.Edit(StoryContent.File, n =>
-            { foreach (var c in n["Chapters"]!.AsArray().Skip(3)) c!.AsObject().Remove("BelleJoinsFight"); }),
+            { foreach (var c in n["Chapters"]!.AsArray().Skip(1)) c!.AsObject().Remove("BelleJoinsFight"); }),
             new[] { "story.json", "Belle", "fights in 1 chapter(s)" }),
         ["broken JSON"] = (f => File.WriteAllText(Path.Combine(f.Folder, ContentFiles.Traits), "[ { \"ID\": \"12ab\", "),
             new[] { "traits.json", "not valid JSON" }),

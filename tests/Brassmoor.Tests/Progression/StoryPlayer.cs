@@ -4,14 +4,14 @@ namespace Brassmoor.Tests.Progression;
 
 /// <summary>
 /// A player made on a data folder's own back-end, as the story's script finds him: an account "teller"
-/// (password "sixguns") with a gang name and four cowboys, trained and armed with ascended revolvers, at the campaign's eighth zone, where the
-/// story opens.
+/// (password "sixguns") with a gang name, at the campaign's ninth zone, a zone past where the story opens, with
+/// five cowboys as the campaign leaves a gang there: level 17, trained alike, with common Peacemakers.
 /// </summary>
 public sealed class StoryPlayer
 {
     public const string UserName = "teller";
     public const string Password = "sixguns";
-    public const string Revolver = "4f50";   // the ascended Peacemaker
+    public const string Revolver = "1cc1";   // the common Peacemaker
 
 
     StoryPlayer(string dataDir, string playerId)
@@ -29,12 +29,12 @@ public sealed class StoryPlayer
         CharacterName = name,
         CharacterTitle = title,
         ID_EquippedWeapon = Revolver,
-        CharacterLevel = 60,
-        HealthLevel = 80,
-        DamageLevel = 80,
-        RangeLevel = 40,
-        AimLevel = 60,
-        ReloadTimeLevel = 60,
+        CharacterLevel = 17,
+        HealthLevel = 17,
+        DamageLevel = 17,
+        RangeLevel = 8,
+        AimLevel = 8,
+        ReloadTimeLevel = 8,
     };
 
     /// <summary>Registers the player on the folder's back-end and stores his saved game there, with <paramref name="chapter"/> chapters won.</summary>
@@ -42,10 +42,10 @@ public sealed class StoryPlayer
     {
         using var account = PreparedAccount.Open(dataDir);
         var id = account.Register("teller@brassmoor.test", UserName, Password, "Dust Devils");
-        var gang = new[] { Cowboy("7a01", "Jeb", "the Quick"), Cowboy("7a02", "Sam", "the Steady"), Cowboy("7a03", "Eli", "the Tall"), Cowboy("7a04", "Wes", "the Lucky") };
+        var gang = new[] { Cowboy("7a01", "Jeb", "the Quick"), Cowboy("7a02", "Sam", "the Steady"), Cowboy("7a03", "Eli", "the Tall"), Cowboy("7a04", "Wes", "the Lucky"), Cowboy("7a05", "Abe", "the Calm") };
         var groups = new JsonObject
         {
-            ["playerData"] = PreparedAccount.Group(("Zone", "7"), ("Tents", "4"), ("StoryChapter", chapter.ToString())),
+            ["playerData"] = PreparedAccount.Group(("Zone", "8"), ("Tents", "5"), ("StoryChapter", chapter.ToString())),
             ["cowboyData"] = PreparedAccount.Cowboys(gang),
             // Long past the first days, the sheriff's welcome and the prompt asking for a rating at the fourth zone.
             ["signalData"] = PreparedAccount.PastTheStart(("e2c7", "1"), ("3c9e", "1")),
