@@ -244,6 +244,8 @@ public static class FightLocationPlans
             {
                 new(new Vector3(-30, 0, -6), RewardKind.Gold, 300), new(new Vector3(27, 0, 8), RewardKind.Diamonds, 10),
                 new(new Vector3(-6, 0, 38), RewardKind.RareWeapon, 1),
+                new(new Vector3(40, 0, -22), RewardKind.Food, 20), new(new Vector3(-44, 0, -30), RewardKind.Gold, 150),
+                new(new Vector3(44, 0, 46), RewardKind.CommonHat, 1),
             },
             PowerUps = { new(new Vector3(14, 0, -22), 40), new(new Vector3(-20, 0, 18), 40) },
             EnemyDropZones = { Z(-24, -12, 5), Z(21, 2, 5), Z(-2, 30, 5), Z(8, -4, 5), Z(-14, 26, 5), Z(30, 28, 5) },
@@ -257,6 +259,8 @@ public static class FightLocationPlans
             {
                 new(new Vector3(-32, 0, 0), RewardKind.Gold, 500), new(new Vector3(30, 0, -12), RewardKind.CommonHat, 1),
                 new(new Vector3(22, 0, 34), RewardKind.Diamonds, 15), new(new Vector3(-18, 0, 40), RewardKind.RareWeapon, 1),
+                new(new Vector3(42, 0, -34), RewardKind.Food, 30), new(new Vector3(-44, 0, -28), RewardKind.Vouchers, 1),
+                new(new Vector3(-44, 0, 20), RewardKind.Gold, 250),
             },
             PowerUps = { new(new Vector3(-14, 0, -18), 60), new(new Vector3(10, 0, 18), 60) },
             EnemyDropZones = { Z(-26, 6, 5), Z(24, -6, 5), Z(16, 28, 5), Z(-12, 34, 5), Z(0, 8, 5), Z(-30, 30, 5) },
@@ -270,6 +274,8 @@ public static class FightLocationPlans
             {
                 new(new Vector3(34, 0, -14), RewardKind.Gold, 750), new(new Vector3(-34, 0, 10), RewardKind.RareHat, 1),
                 new(new Vector3(4, 0, 42), RewardKind.Diamonds, 20), new(new Vector3(30, 0, 36), RewardKind.EpicWeapon, 1),
+                new(new Vector3(-42, 0, -30), RewardKind.Food, 40), new(new Vector3(44, 0, 14), RewardKind.Vouchers, 2),
+                new(new Vector3(-40, 0, 44), RewardKind.Gold, 400), new(new Vector3(-6, 0, -14), RewardKind.RareWeapon, 1),
             },
             PowerUps = { new(new Vector3(18, 0, -24), 80), new(new Vector3(-20, 0, 26), 80) },
             EnemyDropZones = { Z(28, -8, 5), Z(-28, 14, 5), Z(6, 34, 5), Z(24, 30, 5), Z(-4, 6, 5), Z(-24, 38, 5) },
@@ -284,6 +290,8 @@ public static class FightLocationPlans
                 new(new Vector3(-36, 0, -10), RewardKind.Gold, 1000), new(new Vector3(36, 0, -4), RewardKind.EpicHat, 1),
                 new(new Vector3(-24, 0, 36), RewardKind.Diamonds, 30), new(new Vector3(20, 0, 42), RewardKind.EpicWeapon, 1),
                 new(new Vector3(0, 0, 16), RewardKind.Vouchers, 3),
+                new(new Vector3(42, 0, -36), RewardKind.Food, 50), new(new Vector3(-44, 0, -34), RewardKind.Gold, 600),
+                new(new Vector3(44, 0, 44), RewardKind.Diamonds, 15), new(new Vector3(-4, 0, 48), RewardKind.RareHat, 1),
             },
             PowerUps = { new(new Vector3(-16, 0, -20), 100), new(new Vector3(8, 0, 26), 100) },
             EnemyDropZones = { Z(-30, -2, 5), Z(30, 4, 5), Z(-20, 30, 5), Z(14, 36, 5), Z(6, 10, 5), Z(-6, 38, 5), Z(36, 26, 5) },

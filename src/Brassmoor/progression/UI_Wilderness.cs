@@ -9,7 +9,7 @@ namespace Brassmoor.Progression;
 /// </summary>
 public sealed class UI_Wilderness : UI_Screen<UI_Wilderness>
 {
-    public const int ChaptersPerPage = 4;
+    public const int ChaptersPerPage = 2;
     public const string AllTreasuresFoundText = "All treasures found!";
 
     public UI_Wilderness() : base(GameState.Wilderness) { }
@@ -57,7 +57,7 @@ public sealed class UI_Wilderness : UI_Screen<UI_Wilderness>
         int pages = Math.Max(1, (chapters + ChaptersPerPage - 1) / ChaptersPerPage);
         for (int p = 0; p < pages; p++)
         {
-            var holder = page.Add(new Panel("WildernessPage" + p, PanelStyle.None).Place<Panel>(Anchor.Center, 0, 10, 4 * 220, 240));
+            var holder = page.Add(new Panel("WildernessPage" + p, PanelStyle.None).Place<Panel>(Anchor.Center, 0, 10, ChaptersPerPage * 220, 240));
             WildernessPages.Add(holder);
             for (int k = p * ChaptersPerPage; k < Math.Min(chapters, (p + 1) * ChaptersPerPage); k++)
             {

@@ -53,8 +53,7 @@ public class TreasureTests
         stage.EnterFight(flats);
         var text = new TextLog();
         flats.Treasures[0].FloatingText = text;
-        flats.Treasures[1].Collect();
-        flats.Treasures[2].Collect();
+        foreach (var other in flats.Treasures.Skip(1)) other.Collect();
         Assert.True(flats.HasTreasuresToFind());
 
         int goldBefore = Gold();
@@ -83,7 +82,7 @@ public class TreasureTests
     [Fact]
     public void FoundTreasuresAreSavedAndStayFoundInTheNextGame()
     {
-        // One game finds two of the mesa's four treasures.
+        // One game finds two of the mesa's seven treasures.
         var first = new FightStage();
         var id = first.Test.LogInToTown(FightStage.Device);
         var mesa = first.Location("Vulture Mesa");
@@ -99,15 +98,15 @@ public class TreasureTests
         var next = new FightStage(seed: 2);
         var playerId = next.Test.Backend.CreateAccountForTests(FightStage.Device);
         var entries = saved!.SaveContent.Select(e => (e.ID, e.SaveValue))
-            .Append(("7e10", "{\"Treasure_1\":1,\"Treasure_2\":1,\"Treasure_3\":1}"))
+            .Append(("7e10", "{" + string.Join(",", Enumerable.Range(1, 6).Select(k => $"\"Treasure_{k}\":1")) + "}"))
             .Append(("7e12", "not a record")).ToArray();
         next.Seed(playerId, "MiscData", entries);
         next.Test.LogInToTown(FightStage.Device);
 
         var restored = next.Location("Vulture Mesa");
-        Assert.Equal(new[] { true, false, true, false }, restored.Treasures.Select(t => t.Collected));
-        Assert.Equal(2, restored.TreasuresLeft());
-        Assert.Equal(new[] { restored.Treasures[1].Treasure!.Item, restored.Treasures[3].Treasure!.Item }, restored.GetTreasureRewards().Select(r => r.Item));
+        Assert.Equal(new[] { true, false, true, false, false, false, false }, restored.Treasures.Select(t => t.Collected));
+        Assert.Equal(5, restored.TreasuresLeft());
+        Assert.Equal(restored.Treasures.Where(t => !t.Collected).Select(t => t.Treasure!.Item), restored.GetTreasureRewards().Select(r => r.Item));
         Assert.Equal(-1, restored.GetTreasureSaveState(Global_FightSetup.SavedTreasureCount));
 
         // A hunt whose every treasure was found before cannot be won by finding; the fight flow is told so.
@@ -117,6 +116,6 @@ public class TreasureTests
         Assert.True(next.Location("Bone Dry Basin").HasTreasuresToFind());
 
         next.EnterFight(restored);
-        Assert.Equal(new[] { false, true, false, true }, restored.Treasures.Select(t => t.TriggerDeactivation.ActiveSelf));
+        Assert.Equal(new[] { false, true, false, true, true, true, true }, restored.Treasures.Select(t => t.TriggerDeactivation.ActiveSelf));
     }
 }

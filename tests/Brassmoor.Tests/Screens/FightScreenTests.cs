@@ -213,6 +213,32 @@ public sealed class FightScreenTests
         Assert.Equal(difficulty, UI_Wilderness.ChapterPickZoneDifficulty(chapter));
 
     [Fact]
+    public void The_four_hunts_lie_over_two_pages_with_six_to_twelve_treasures_each_paying_more_as_they_get_harder()
+    {
+        var hunts = FightLocationPlans.All().Where(p => p.Kind == FightLocationPlan.LocationKind.Wilderness).OrderBy(p => p.ZoneIndex).ToList();
+        Assert.Equal(4, hunts.Count);
+        int Sum(FightLocationPlan p, FightLocationPlan.RewardKind kind) => p.Treasures.Where(t => t.Reward == kind).Sum(t => t.Amount);
+        for (int i = 0; i < hunts.Count; i++)
+        {
+            Assert.InRange(hunts[i].Treasures.Count, 6, 12);
+            if (i == 0) continue;
+            Assert.True(hunts[i].Treasures.Count >= hunts[i - 1].Treasures.Count, hunts[i].Name);
+            foreach (var kind in new[] { FightLocationPlan.RewardKind.Gold, FightLocationPlan.RewardKind.Diamonds, FightLocationPlan.RewardKind.Food })
+                Assert.True(Sum(hunts[i], kind) > Sum(hunts[i - 1], kind), $"{hunts[i].Name}: {kind}");
+        }
+
+        var g = new GangGame();
+        g.SeedCowboys(g.Record("c000", "the 0", g.Weapon()));
+        g.Seed("PlayerData", ("Zone", "15"), ("WildernessChapter", "3"));
+        g.LogInToTown();
+        ClosePrompts(g);
+        g.Enter(GameState.Camp);
+        g.Test.Play("click ButtonClick_Wilderness", "wait-state Wilderness", "wait-shown PanelWilderness", "expect-text Text_PageIndex 1/2",
+            "click ButtonNextPage", "expect-text Text_PageIndex 2/2", "click WildernessButton3", "wait-shown Window_MissionBrief");
+        Assert.Equal(150, Fight.Pick.WildernessChapterZoneDifficulty);
+    }
+
+    [Fact]
     public void A_town_fight_is_placed_and_fought_in_the_town_without_a_way_back()
     {
         var g = new GangGame();
