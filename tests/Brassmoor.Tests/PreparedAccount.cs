@@ -46,8 +46,11 @@ public sealed class PreparedAccount : IDisposable
     /// The signal data of a player long past his first days, with the entries given: the starting gift, the first
     /// hire, every building's first-visit hint and the reward for seeing them all marked as had.
     /// </summary>
-    public static string PastTheStart(params (string Id, string Value)[] entries) =>
-        Group([.. new[] { "5f1a", "b41e", "82c9", "b791", "0ed9", "ee66", "7f83", "1a8c", "504e", "39f6", "be5b" }.Select(id => (id, "1")), .. entries]);
+    public static string PastTheStart(params (string Id, string Value)[] entries) => PastTheStartBut(null, entries);
+
+    /// <summary>As <see cref="PastTheStart"/>, with one trigger (a building's hint) not yet had.</summary>
+    public static string PastTheStartBut(string? unseen, params (string Id, string Value)[] entries) =>
+        Group([.. new[] { "5f1a", "b41e", "82c9", "b791", "0ed9", "ee66", "7f83", "1a8c", "504e", "39f6", "be5b" }.Where(id => id != unseen).Select(id => (id, "1")), .. entries]);
 
     /// <summary>The cowboys' group text.</summary>
     public static string Cowboys(IEnumerable<AI_Character.CharacterInfoSetup> cowboys) =>

@@ -109,9 +109,15 @@ public static class SignalContent
                     .Select(o => OperationReader.Read(o, "OperationsOnSignalOneShot", itemsById, dialoguesById, OperationFault)).OfType<Operation>().ToList(),
             });
         }
+        var tutorial = result.Where(d => d.Tutorial && d.Asset != null).Select(d => d.Asset!.ID).ToHashSet(StringComparer.Ordinal);
         foreach (var d in result.Where(d => d.Kind == "SignalCombo"))
             foreach (var id in d.Signals)
+            {
                 if (!ids.Contains(id)) faults.Add(new ContentFault(File, d.Asset?.ID ?? "SignalCombo", $"waits for the unknown trigger '{id}'"));
+                // Where the tutorial is off its triggers are not placed, and the combo would fire at once.
+                else if (!d.Tutorial && tutorial.Contains(id))
+                    faults.Add(new ContentFault(File, d.Asset?.ID ?? "SignalCombo", $"is no tutorial trigger but waits for the tutorial's '{id}'"));
+            }
         if (faults.Count > 0) throw new ContentException(faults);
         return result;
     }

@@ -5,7 +5,7 @@ namespace Brassmoor.Tests.Progression;
 /// <summary>
 /// A player made on a data folder's own back-end for the bounty scripts: an account "marshal" (password
 /// "sixguns") named "Iron Hands", at the campaign's second zone, where the sheriff's office opens, with two
-/// armed cowboys and the first days behind him.
+/// armed cowboys and the first days behind him, all but the sheriff's.
 /// </summary>
 public sealed class BountyPlayer
 {
@@ -43,7 +43,8 @@ public sealed class BountyPlayer
         {
             ["playerData"] = PreparedAccount.Group(("Zone", "1"), ("Fight", "2"), ("Tents", "3")),
             ["cowboyData"] = PreparedAccount.Cowboys(cowboys),
-            ["signalData"] = PreparedAccount.PastTheStart(("e2c7", "1")),
+            // His first visit to the sheriff is still to come, with its hint.
+            ["signalData"] = PreparedAccount.PastTheStartBut("ee66", ("e2c7", "1")),
             ["inventoryData"] = PreparedAccount.Group(("50ff", "300"), ("a28c", "100"), (Revolver, "2")),
         };
         account.Store(groups);

@@ -120,6 +120,7 @@ public class SignalTests
     [InlineData("[\"Camp\"]", "[\"Kamp\"]", "'Kamp' is not a game state")]
     [InlineData("\"ID\": \"ab12\"", "\"ID\": \"AB12\"", "four lower-case hexadecimal digits")]
     [InlineData("\"Signals\": [\"ab12\"]", "\"Signals\": [\"ffff\"]", "unknown trigger 'ffff'")]
+    [InlineData("\"Kind\": \"SignalCombo\",", "\"Kind\": \"SignalCombo\", \"Tutorial\": false,", "waits for the tutorial's 'ab12'")]
     [InlineData("{ \"AudioEffect\": \"coins\" }", "{ \"AudioEffect\": \"coins\", \"InstantFade\": true }", "exactly one of")]
     [InlineData("{ \"AudioEffect\": \"coins\" }", "{ \"AudioEfect\": \"coins\" }", "unknown field 'AudioEfect'")]
     public void ABrokenSignalsFileIsRefusedNamingItsFault(string find, string replace, string fault)
