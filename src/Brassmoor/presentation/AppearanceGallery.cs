@@ -11,6 +11,16 @@ public static class AppearanceGallery
 {
     const float Spacing = 1.1f, RowDepth = 3.4f;
 
+    /// <summary>Holds the weapon out in the right hand, pointing ahead, so its piece shows whole.</summary>
+    static void Present(SceneObject figure)
+    {
+        const float raise = 1.3f;
+        if (figure.FindChild("Right" + FigureBuilder.ShoulderName) is not { } shoulder) return;
+        shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -raise) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -FigureBuilder.RestArmSpread);
+        if (shoulder.FindChild("Right" + FigureBuilder.WristName) is { } wrist)
+            wrist.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, FigureBuilder.RestElbowBend + raise);
+    }
+
     /// <summary>Builds the rows into the game's scene and points its camera at them; returns how many figures stand.</summary>
     public static int Build(Game game, GameContent content)
     {
@@ -46,8 +56,9 @@ public static class AppearanceGallery
             })).ToList(),
             content.AllHats.GroupBy(h => h.Name).Select(g => g.First()).Select(h => (Action<SceneObject>)(spot =>
                 FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, h, null, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
-            content.AllWeapons.GroupBy(w => w.WeaponType).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
-                FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
+            content.AllWeapons.GroupBy(w => w.Name).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
+                Present(FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))))
+                .ToList(),
             catalogue.HorseSkins.Select((s, i) => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s, ridden: i % 2 == 1))).ToList(),
         };
 
@@ -62,8 +73,9 @@ public static class AppearanceGallery
             {
                 var spot = game.Scene.Create($"Gallery{r}_{i}", stage);
                 spot.LocalPosition = new Vector3(-width / 2 + i * spacing, 0, r * RowDepth);
-                // The horses stand side on, so their coats and markings show.
-                spot.LocalRotation = r == rows.Count - 1 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                // The horses stand side on, so their coats and markings show; the armed cowboys three-quarters, so their weapons do.
+                float turn = r == rows.Count - 1 ? MathF.PI / 2 : r == rows.Count - 2 ? MathF.PI * 0.72f : MathF.PI;
+                spot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
                 row[i](spot);
                 count++;
             }
@@ -76,8 +88,11 @@ public static class AppearanceGallery
         var camera = game.Camera;
         float depth = (rows.Count - 1) * RowDepth;
         camera.FieldOfView = 34f;
-        camera.Position = new Vector3(0, depth * 0.85f + 3f, -widest * 1.0f - 1f);
-        camera.Target = new Vector3(0, 0.4f, depth * 0.42f);
+        float zoom = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ZOOM"), out var z) ? z : 1f;
+        float pan = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_PAN"), out var px) ? px : 0f;
+        float rowAt = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ROW"), out var rr) ? rr : depth * 0.42f;
+        camera.Position = new Vector3(pan, (depth * 0.85f + 3f) * zoom, rowAt - depth * 0.42f + (-widest * 1.0f - 1f) * zoom);
+        camera.Target = new Vector3(pan, 0.4f + (1 - zoom) * 0.6f, rowAt);
         camera.Up = Vector3.UnitY;
         return count;
     }

@@ -146,7 +146,17 @@ public sealed class CombatVisuals : GameBehaviour
             Play(tracer, mid, AI_Combat.LookRotation(line), new Vector3(0.03f, 0.03f, streak));
         }
         var flash = Next(m_flashes);
-        Play(flash, from, Quaternion.Identity, flash.BaseScale);
+        Play(flash, DrawnMuzzle() ?? from, Quaternion.Identity, flash.BaseScale);
+    }
+
+    AI_Customizable? m_looks;
+    bool m_looked;
+
+    /// <summary>The muzzle of the weapon piece in the drawn hand, while it shows: the flash is seen there.</summary>
+    Vector3? DrawnMuzzle()
+    {
+        if (!m_looked) { m_looks = m_combat.SceneObject?.GetComponent<AI_Customizable>(); m_looked = true; }
+        return m_looks?.BulletStart is { IsDestroyed: false, ActiveInHierarchy: true } muzzle ? muzzle.Position : null;
     }
 
     public void Dust(Vector3 at)
