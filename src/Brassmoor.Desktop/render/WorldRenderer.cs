@@ -95,6 +95,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The shapes the last <see cref="Draw"/> drew.</summary>
     public int ShapesDrawn { get; private set; }
 
+    /// <summary>How long the last <see cref="Draw"/> took to walk the scene and hand the shapes over (culled, batched, sent), before the draw calls themselves.</summary>
+    public double PreparedMilliseconds { get; private set; }
+
     public WorldRenderer(RaylibFontMetrics fonts)
     {
         m_text = new SceneTextPainter(fonts);
@@ -166,6 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(Game game)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var camera = CameraOf(game.Camera);
         Raylib.BeginMode3D(camera);
         DrawCalls = 0;
@@ -200,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         m_batch.Upload();
+        PreparedMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         BeginShapes(eye, viewProjection);
         DrawCalls += m_batch.DrawOpaque(m_meshes);
         Rlgl.DisableShader();
