@@ -9,7 +9,7 @@ namespace Brassmoor.Presentation;
 /// </summary>
 public static class AppearanceGallery
 {
-    const float Spacing = 1.1f, RowDepth = 3.4f;
+    const float Spacing = 1.1f, RowDepth = 2.6f;
 
     /// <summary>Holds the weapon out in the right hand, pointing ahead, so its piece shows whole.</summary>
     static void Present(SceneObject figure)
@@ -32,22 +32,21 @@ public static class AppearanceGallery
         var hair = catalogue.Hairs.FirstOrDefault();
         int count = 0;
 
-        var bodies = new List<Scriptable_Cosmetic>();
+        // The bodies stand a cut to a row: plain, bandit, spy, each in the clothes of its kind.
+        var rows = new List<List<Action<SceneObject>>>();
         foreach (var variant in Enum.GetValues<BodyVariantSetting>())
-            foreach (var shape in Enum.GetValues<BodyShapeSetting>())
-                if (catalogue.GetBody(shape, variant) is { } body) bodies.Add(body);
-        var rows = new List<List<Action<SceneObject>>>
         {
-            bodies.Select(b => (Action<SceneObject>)(spot =>
+            var cl = variant switch
             {
-                var cl = b.Variant switch
-                {
-                    BodyVariantSetting.Bandit => catalogue.ClothingMaterialBandit,
-                    BodyVariantSetting.Spy => catalogue.ClothingMaterialSpy,
-                    _ => clothes,
-                };
-                FigureBuilder.BuildCowboy(spot, b, skin, hair, cl, null, null, eyes: catalogue.GetEyes(b.Shape));
-            })).ToList(),
+                BodyVariantSetting.Bandit => catalogue.ClothingMaterialBandit,
+                BodyVariantSetting.Spy => catalogue.ClothingMaterialSpy,
+                _ => clothes,
+            };
+            rows.Add(Enum.GetValues<BodyShapeSetting>().Select(shape => catalogue.GetBody(shape, variant)).OfType<Scriptable_Cosmetic>()
+                .Select(b => (Action<SceneObject>)(spot => FigureBuilder.BuildCowboy(spot, b, skin, hair, cl, null, null, eyes: catalogue.GetEyes(b.Shape)))).ToList());
+        }
+        rows.AddRange(new List<List<Action<SceneObject>>>
+        {
             catalogue.Hairs.Select((h, i) => (Action<SceneObject>)(spot =>
             {
                 var body = i % 2 == 0 ? plainMan : catalogue.FemaleBodies.FirstOrDefault();
@@ -60,7 +59,7 @@ public static class AppearanceGallery
                 Present(FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))))
                 .ToList(),
             catalogue.HorseSkins.Select((s, i) => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s, ridden: i % 2 == 1))).ToList(),
-        };
+        });
 
         float widest = 0;
         for (int r = 0; r < rows.Count; r++)
@@ -88,11 +87,8 @@ public static class AppearanceGallery
         var camera = game.Camera;
         float depth = (rows.Count - 1) * RowDepth;
         camera.FieldOfView = 34f;
-        float zoom = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ZOOM"), out var z) ? z : 1f;
-        float pan = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_PAN"), out var px) ? px : 0f;
-        float rowAt = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ROW"), out var rr) ? rr : depth * 0.42f;
-        camera.Position = new Vector3(pan, (depth * 0.85f + 3f) * zoom, rowAt - depth * 0.42f + (-widest * 1.0f - 1f) * zoom);
-        camera.Target = new Vector3(pan, 0.4f + (1 - zoom) * 0.6f, rowAt);
+        camera.Position = new Vector3(0, depth * 0.62f + 2.5f, -widest * 0.55f - 1f);
+        camera.Target = new Vector3(0, 0.2f, depth * 0.4f);
         camera.Up = Vector3.UnitY;
         return count;
     }

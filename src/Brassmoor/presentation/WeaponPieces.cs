@@ -149,7 +149,7 @@ public static class WeaponPieces
                 S("Blade", ShapeKind.Box, new Vector3(0, 0.1f + f.Length / 2, 0.005f), new Vector3(0.01f, f.Length, 0.05f), f.Metal);
                 S("Point", ShapeKind.Cone, new Vector3(0, 0.1f + f.Length + 0.03f, 0.005f), new Vector3(0.01f, 0.06f, 0.05f), f.Metal);
                 S("Wrap", ShapeKind.Box, new Vector3(0, -0.03f, 0), new Vector3(0.042f, 0.02f, 0.046f), rarity);
-                muzzle = new Vector3(0, 0.13f + f.Length, 0.005f);
+                muzzle = new Vector3(0, 0.16f + f.Length, 0.005f);
                 break;
             case Make.Tomahawk:
                 holder = scene.Create("Blade", group);
@@ -158,7 +158,7 @@ public static class WeaponPieces
                 S("Head", ShapeKind.Box, new Vector3(0, f.Length * 0.8f, 0.06f), new Vector3(0.02f, 0.08f, 0.12f), f.Metal);
                 S("Edge", ShapeKind.Box, new Vector3(0, f.Length * 0.8f, 0.125f), new Vector3(0.012f, 0.13f, 0.02f), Nickel);
                 S("Feather", ShapeKind.Box, new Vector3(0, f.Length * 0.75f, -0.04f), new Vector3(0.01f, 0.1f, 0.03f), rarity, tiltX: -0.4f);
-                muzzle = new Vector3(0, f.Length * 0.8f, 0.135f);
+                muzzle = new Vector3(0, f.Length * 0.8f + 0.065f, 0.08f);
                 break;
             default:
             {
