@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace Brassmoor.Bench;
 
 /// <summary>
-/// `-- figures [--seconds N] [--headless] [--screenshot FILE]`: 40 dressed cowboys and 10 horses (<see cref="FigureCrowd"/>) posed
+/// `-- figures [--seconds N] [--headless] [--screenshot FILE] [--close]`: 40 dressed cowboys and 10 horses (<see cref="FigureCrowd"/>) posed
 /// each frame and handed to the world's drawing at 1280×720: the time a frame takes to pose them (the game's
 /// frame: the limb solvers, the heads' look-at, the horses' gaits) and to submit them (the world's drawing: the
 /// scene walked, culled, batched and its instance buffer sent, up to the instanced calls), the bytes allocated meanwhile, the draw calls and the frame rate. Headless, only
-/// the posing is timed.
+/// the posing is timed; `--close` puts the camera close on a few cowboys of each side.
 /// </summary>
 public static class FigureBenchmark
 {
@@ -20,7 +20,7 @@ public static class FigureBenchmark
         if (at >= 0 && at + 1 < args.Length && float.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
         int shot = Array.IndexOf(args, "--screenshot");
         string? screenshot = shot >= 0 && shot + 1 < args.Length ? Path.GetFullPath(args[shot + 1]) : null;
-        return args.Contains("--headless") ? Headless(seconds) : Window(seconds, screenshot);
+        return args.Contains("--headless") ? Headless(seconds) : Window(seconds, screenshot, args.Contains("--close"));
     }
 
     const float Dt = 1f / 60f;
@@ -44,7 +44,7 @@ public static class FigureBenchmark
         return 0;
     }
 
-    static int Window(float seconds, string? screenshot)
+    static int Window(float seconds, string? screenshot, bool close)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(1280, 720, "Brassmoor figures");
@@ -59,7 +59,7 @@ public static class FigureBenchmark
             using var fonts = new RaylibFontMetrics(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), display);
             using var world = new WorldRenderer(fonts);
             var crowd = new FigureCrowd(shown: true);
-            crowd.AimCamera();
+            crowd.AimCamera(close);
             void Frame(out double pose, out double submit, out double draw)
             {
                 long a = Stopwatch.GetTimestamp();

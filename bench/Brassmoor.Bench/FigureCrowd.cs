@@ -138,13 +138,13 @@ public sealed class FigureCrowd
         }
     }
 
-    /// <summary>Points the camera over the lines, as the fight's camera stands.</summary>
-    public void AimCamera()
+    /// <summary>Points the camera over the lines, as the fight's camera stands, or close on a few cowboys of each side.</summary>
+    public void AimCamera(bool close = false)
     {
         var camera = Game.Camera;
         camera.FieldOfView = 50f;
-        camera.Position = new Vector3(0, 14f, -24f);
-        camera.Target = new Vector3(0, 0.8f, 0);
+        camera.Position = close ? new Vector3(-9f, 2.6f, -9.5f) : new Vector3(0, 14f, -24f);
+        camera.Target = close ? new Vector3(-4.5f, 1.1f, 0) : new Vector3(0, 0.8f, 0);
         camera.Up = Vector3.UnitY;
     }
 }
