@@ -26,6 +26,7 @@ internal static class ShapeMeshes
         ShapeKind.Torso => Torso(),
         ShapeKind.Limb => Limb(),
         ShapeKind.Dome => Dome(),
+        ShapeKind.Bead => Bead(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "nothing to draw"),
     };
 
@@ -119,6 +120,38 @@ internal static class ShapeMeshes
         foreach (var (p, q, r) in Icosphere())
             b.Triangle(p * 0.5f, q * 0.5f, r * 0.5f, Centroid(p, q, r));
         return b.Build();
+    }
+
+    /// <summary>An icosahedron, 20 faces, stretched to touch the unit box's faces.</summary>
+    public static MeshData Bead()
+    {
+        var b = new Builder();
+        float reach = Icosahedron().v.Max(p => p.X);
+        foreach (var (p, q, r) in Icosahedron().Faces())
+            b.Triangle(p * 0.5f / reach, q * 0.5f / reach, r * 0.5f / reach, Centroid(p, q, r));
+        return b.Build();
+    }
+
+    static (Vector3[] v, int[] f) Icosahedron()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var v = new[]
+        {
+            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
+            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
+            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
+        }.Select(Vector3.Normalize).ToArray();
+        int[] f =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        return (v, f);
+    }
+
+    static IEnumerable<(Vector3, Vector3, Vector3)> Faces(this (Vector3[] v, int[] f) ico)
+    {
+        for (int i = 0; i < ico.f.Length; i += 3) yield return (ico.v[ico.f[i]], ico.v[ico.f[i + 1]], ico.v[ico.f[i + 2]]);
     }
 
     static IEnumerable<(Vector3, Vector3, Vector3)> Icosphere()
@@ -242,7 +275,7 @@ internal static class ShapeMeshes
     }
 
     /// <summary>A ring of a rounded rectangle, <paramref name="width"/> across and <paramref name="depth"/> deep: a superellipse, squarer as <paramref name="square"/> grows.</summary>
-    static Vector3[] RoundedRing(float y, float width, float depth, float square, int corners = 16)
+    static Vector3[] RoundedRing(float y, float width, float depth, float square, int corners = 12)
     {
         var ring = new Vector3[corners];
         float e = 2f / square;
@@ -271,17 +304,17 @@ internal static class ShapeMeshes
     /// <summary>A limb, full width at the top and two thirds of it at the foot, with small bevels at both ends.</summary>
     public static MeshData Limb() => Loft(new[]
     {
-        RoundedRing(-0.5f, 0.46f, 0.46f, 2f, RoundSides),
-        RoundedRing(-0.44f, 0.66f, 0.66f, 2f, RoundSides),
-        RoundedRing(0f, 0.86f, 0.86f, 2f, RoundSides),
-        RoundedRing(0.42f, 1f, 1f, 2f, RoundSides),
-        RoundedRing(0.5f, 0.72f, 0.72f, 2f, RoundSides),
+        RoundedRing(-0.5f, 0.46f, 0.46f, 2f, 8),
+        RoundedRing(-0.44f, 0.66f, 0.66f, 2f, 8),
+        RoundedRing(0f, 0.86f, 0.86f, 2f, 8),
+        RoundedRing(0.42f, 1f, 1f, 2f, 8),
+        RoundedRing(0.5f, 0.72f, 0.72f, 2f, 8),
     });
 
     /// <summary>A half egg: its base a disc one unit wide at the bottom, its top one unit above.</summary>
     public static MeshData Dome()
     {
-        const int steps = 5;
+        const int steps = 4;
         var rings = new List<Vector3[]>();
         for (int k = 0; k < steps; k++)
         {

@@ -66,7 +66,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector2 s_fogRange = new(45f, 165f);
 
     // Meshes by index: the shapes by their kind's number, then the capsules by their stretch key.
-    const int CapsuleBase = (int)ShapeKind.Dome + 1;   // after the last kind of shape
+    const int CapsuleBase = (int)ShapeKind.Bead + 1;   // after the last kind of shape
     const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
     const int MeshSlots = CapsuleBase + MaxCapsuleKey + 1;
 

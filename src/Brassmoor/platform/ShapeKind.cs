@@ -19,4 +19,7 @@ public enum ShapeKind
 
     /// <summary>Half an egg standing on its flat base: hat crowns, caps of hair, a horse's rump.</summary>
     Dome,
+
+    /// <summary>A small round piece of few faces (an eye, a nose, a thumb, a stud): a sphere's stand-in where it is too small for its facets to show.</summary>
+    Bead,
 }

@@ -110,7 +110,7 @@ public static class FigureBuilder
         bool dress = clothes.Style == "Dress";
         float sw = body.ShoulderWidth;
 
-        // Legs and boots: a tapering leg from the hip, a boot with its toe and heel. (On foot in a fight the
+        // Legs and boots: a tapering leg from the hip, a boot with its toe. (On foot in a fight the
         // stepping legs stand in for these.)
         foreach (float side in new[] { -1f, 1f })
         {
@@ -159,7 +159,6 @@ public static class FigureBuilder
             var shoulder = Group(figure, prefix + ShoulderName, new Vector3(x, shoulderY, hunch));
             shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * RestArmSpread);
             float upper = armLen * 0.5f, lower = armLen * 0.5f;
-            Part(shoulder, "ShoulderCap", ShapeKind.Sphere, new Vector3(0, -lt * 0.3f, 0), new Vector3(lt * 2.3f, lt * 2.2f, lt * 2.3f), sleeve);
             Part(shoulder, "Arm", ShapeKind.Limb, new Vector3(0, -upper / 2, 0), new Vector3(lt * 2.2f, upper + lt, lt * 2.2f), sleeve);
             var elbow = Group(shoulder, prefix + ElbowName, new Vector3(0, -upper, 0));
             // A touch of bend at rest, forward, so the elbow knows which way it folds.
@@ -169,8 +168,7 @@ public static class FigureBuilder
             var wrist = Group(elbow, prefix + WristName, new Vector3(0, -lower, 0));
             // The hand undoes the rest bend, so a hanging gun points ahead.
             wrist.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RestElbowBend);
-            Part(wrist, "Hand", ShapeKind.Sphere, new Vector3(0, -lt * 0.2f, 0), new Vector3(lt * 1.6f, lt * 2.0f, lt * 1.8f), skin.Primary);
-            Part(wrist, "Thumb", ShapeKind.Sphere, new Vector3(-side * lt * 0.6f, lt * 0.1f, lt * 0.6f), new Vector3(lt * 0.65f), skin.Primary);
+            Part(wrist, "Hand", ShapeKind.Bead, new Vector3(0, -lt * 0.2f, 0), new Vector3(lt * 1.6f, lt * 2.0f, lt * 1.8f), skin.Primary);
             wrists[i] = wrist;
         }
 
@@ -187,14 +185,14 @@ public static class FigureBuilder
         Part(head, "Head", ShapeKind.Sphere, new Vector3(0, hy, hz), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
         Part(head, "Jaw", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.08f),
             new Vector3(headD * (0.78f + traits.Jowl * 0.2f), headD * 0.5f, headD * 0.8f), skin.Primary);
-        Part(head, "Nose", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f, headD * 0.16f, headD * 0.16f), skin.Secondary);
+        Part(head, "Nose", ShapeKind.Bead, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f, headD * 0.16f, headD * 0.16f), skin.Secondary);
         foreach (float side in new[] { -1f, 1f })
-            Part(head, "Ear", ShapeKind.Sphere, new Vector3(side * headD * 0.49f, hy, hz), new Vector3(headD * 0.1f, headD * 0.2f, headD * 0.14f), skin.Secondary);
+            Part(head, "Ear", ShapeKind.Bead, new Vector3(side * headD * 0.49f, hy, hz), new Vector3(headD * 0.1f, headD * 0.2f, headD * 0.14f), skin.Secondary);
         DressSkin(head, skin, hy, headD, hz);
         if (eyes?.MaterialReference is { } eyeSet) DressEyes(head, eyeSet, hy, headD, hz + (cut == BodyVariantSetting.Spy ? headD * 0.07f : 0));
         else
             foreach (float side in new[] { -1f, 1f })
-                Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
+                Part(head, "Eye", ShapeKind.Bead, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
         Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.45f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
         if (!hairless) DressHair(head, hair, hy, headD, hz);
         DressCutFace(head, cut, clothes, hy, headD, hz);
@@ -206,7 +204,7 @@ public static class FigureBuilder
 
     /// <summary>
     /// The pieces of a stepping leg (hip, knee and foot joints, <paramref name="half"/> apart): a thigh tapering
-    /// to the knee, the shin to the ankle, and a boot with its toe and heel.
+    /// to the knee, the shin to the ankle, and a boot with its toe.
     /// </summary>
     public static void DressSteppingLeg(SceneObject hip, SceneObject knee, SceneObject foot, float half, Rgba leg, Rgba boot, float thickness)
     {
@@ -214,8 +212,7 @@ public static class FigureBuilder
         Part(knee, "Shin", ShapeKind.Limb, new Vector3(0, -half * 0.5f, -0.01f), new Vector3(thickness * 0.9f, half + 0.05f, thickness * 0.9f), leg);
         Part(foot, "Boot", ShapeKind.Limb, new Vector3(0, 0.03f, 0), new Vector3(thickness * 0.95f, 0.16f, thickness * 1.05f), boot);
         Part(foot, "Boot", ShapeKind.Box, new Vector3(0, -0.03f, 0.05f), new Vector3(thickness, 0.09f, thickness * 1.4f + 0.05f), boot);
-        Part(foot, "Toe", ShapeKind.Sphere, new Vector3(0, -0.035f, 0.05f + thickness * 0.7f + 0.02f), new Vector3(thickness, 0.08f, thickness * 0.8f), boot);
-        Part(foot, "Heel", ShapeKind.Box, new Vector3(0, -0.06f, -thickness * 0.45f), new Vector3(thickness * 0.8f, 0.04f, thickness * 0.4f), Palette.Ink);
+        Part(foot, "Toe", ShapeKind.Bead, new Vector3(0, -0.035f, 0.05f + thickness * 0.7f + 0.02f), new Vector3(thickness, 0.08f, thickness * 0.8f), boot);
     }
 
     /// <summary>The head joint of a cowboy's figure, and where its hat sits on it.</summary>
@@ -372,11 +369,11 @@ public static class FigureBuilder
             {
                 case "Freckled":
                     for (int i = 0; i < 3; i++)
-                        Part(head, "Freckle", ShapeKind.Sphere, new Vector3(side * headD * (0.16f + i * 0.06f), hy - headD * (0.06f + (i % 2) * 0.04f), hz + headD * 0.45f - i * headD * 0.03f),
+                        Part(head, "Freckle", ShapeKind.Bead, new Vector3(side * headD * (0.16f + i * 0.06f), hy - headD * (0.06f + (i % 2) * 0.04f), hz + headD * 0.45f - i * headD * 0.03f),
                             new Vector3(headD * 0.035f), skin.Accent);
                     break;
                 case "Weathered":
-                    Part(head, "Cheek", ShapeKind.Sphere, new Vector3(side * headD * 0.24f, hy - headD * 0.1f, hz + headD * 0.38f), new Vector3(headD * 0.2f, headD * 0.12f, headD * 0.1f), skin.Secondary);
+                    Part(head, "Cheek", ShapeKind.Bead, new Vector3(side * headD * 0.24f, hy - headD * 0.1f, hz + headD * 0.38f), new Vector3(headD * 0.2f, headD * 0.12f, headD * 0.1f), skin.Secondary);
                     break;
             }
     }
@@ -388,8 +385,8 @@ public static class FigureBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.42f);
-            Part(head, "Eye", ShapeKind.Sphere, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
-            Part(head, "Iris", ShapeKind.Sphere, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
+            Part(head, "Eye", ShapeKind.Bead, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
+            Part(head, "Iris", ShapeKind.Bead, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
             if (eyes.Style == "Heavy")
                 Part(head, "Lid", ShapeKind.Box, at + new Vector3(0, headD * 0.05f, headD * 0.02f), new Vector3(headD * 0.17f, headD * 0.04f, headD * 0.06f), eyes.Accent);
             if (eyes.Style == "Lashes")
@@ -432,13 +429,13 @@ public static class FigureBuilder
                     Part(figure, "Braid", ShapeKind.Capsule, new Vector3(side * headD * 0.44f, headY - headD * 0.5f, face - headD * 0.05f), new Vector3(headD * 0.18f, headD * 0.95f, headD * 0.18f), colour);
                 break;
             case "Bun":
-                Part(figure, "Bun", ShapeKind.Sphere, new Vector3(0, headY + headD * 0.38f, face - headD * 0.36f), new Vector3(headD * 0.42f), hair.Secondary);
+                Part(figure, "Bun", ShapeKind.Bead, new Vector3(0, headY + headD * 0.38f, face - headD * 0.36f), new Vector3(headD * 0.42f), hair.Secondary);
                 break;
             case "Curly":
                 for (int i = 0; i < 6; i++)
                 {
                     float a = i * MathF.PI / 3;
-                    Part(figure, "Curl", ShapeKind.Sphere, new Vector3(MathF.Cos(a) * headD * 0.42f, headY + headD * 0.28f, face - headD * 0.1f + MathF.Sin(a) * headD * 0.36f),
+                    Part(figure, "Curl", ShapeKind.Bead, new Vector3(MathF.Cos(a) * headD * 0.42f, headY + headD * 0.28f, face - headD * 0.1f + MathF.Sin(a) * headD * 0.36f),
                         new Vector3(headD * 0.3f), colour);
                 }
                 break;
@@ -491,7 +488,7 @@ public static class FigureBuilder
             var knee = Group(hip, HorseLegs[i] + HorseKneeName, new Vector3(0, -upper, 0));
             Part(knee, "Leg", ShapeKind.Limb, new Vector3(0, -lower / 2, 0), new Vector3(0.15f, lower, 0.16f), primary);
             if (coat.Style == "Socks") Part(knee, "Sock", ShapeKind.Cylinder, new Vector3(0, -lower + 0.16f, 0), new Vector3(0.16f, 0.26f, 0.17f), marking);
-            Part(knee, "Fetlock", ShapeKind.Sphere, new Vector3(0, -lower + 0.09f, 0.01f), new Vector3(0.17f, 0.12f, 0.18f), coat.Style == "Socks" ? marking : primary);
+            Part(knee, "Fetlock", ShapeKind.Bead, new Vector3(0, -lower + 0.09f, 0.01f), new Vector3(0.17f, 0.12f, 0.18f), coat.Style == "Socks" ? marking : primary);
             Part(knee, "Hoof", ShapeKind.Cylinder, new Vector3(0, -lower + 0.01f, 0.02f), new Vector3(0.19f, 0.1f, 0.21f), Hoof);
         }
 
@@ -504,13 +501,13 @@ public static class FigureBuilder
         Part(neck, "Jowl", ShapeKind.Sphere, new Vector3(0, 0.5f, 0.42f), new Vector3(0.26f, 0.3f, 0.3f), primary);
         Part(neck, "Muzzle", ShapeKind.Sphere, new Vector3(0, 0.34f, 0.84f), new Vector3(0.24f, 0.22f, 0.24f), coat.Style == "Blaze" ? marking : primary);
         foreach (float x in new[] { -0.06f, 0.06f })
-            Part(neck, "Nostril", ShapeKind.Sphere, new Vector3(x, 0.33f, 0.95f), new Vector3(0.05f), Hoof);
+            Part(neck, "Nostril", ShapeKind.Bead, new Vector3(x, 0.33f, 0.95f), new Vector3(0.05f), Hoof);
         if (coat.Style == "Blaze")
             Part(neck, "Blaze", ShapeKind.Box, new Vector3(0, 0.59f, 0.74f), new Vector3(0.08f, 0.05f, 0.45f), marking, tiltX: 0.55f);
         foreach (float x in new[] { -0.08f, 0.08f })
         {
             Part(neck, "Ear", ShapeKind.Cone, new Vector3(x, 0.72f, 0.38f), new Vector3(0.07f, 0.17f, 0.07f), primary);
-            Part(neck, "Eye", ShapeKind.Sphere, new Vector3(x * 1.7f, 0.55f, 0.54f), new Vector3(0.05f), Palette.Ink);
+            Part(neck, "Eye", ShapeKind.Bead, new Vector3(x * 1.7f, 0.55f, 0.54f), new Vector3(0.05f), Palette.Ink);
         }
         if (ridden)
         {
@@ -545,13 +542,13 @@ public static class FigureBuilder
                 {
                     float z = -0.7f + i * 0.15f;
                     float side = i % 2 == 0 ? 0.29f : -0.29f;
-                    Part(figure, "Dapple", ShapeKind.Sphere, new Vector3(side, 1.1f + (i % 3) * 0.1f, z), new Vector3(0.08f, 0.14f, 0.14f), marking);
+                    Part(figure, "Dapple", ShapeKind.Bead, new Vector3(side, 1.1f + (i % 3) * 0.1f, z), new Vector3(0.08f, 0.14f, 0.14f), marking);
                 }
                 break;
             case "Appaloosa":
                 Part(figure, "Blanket", ShapeKind.Dome, new Vector3(0, 1.46f, -0.55f), new Vector3(0.72f, 0.24f, 0.76f), marking);
                 for (int i = 0; i < 6; i++)
-                    Part(figure, "Spot", ShapeKind.Sphere, new Vector3(i % 2 == 0 ? 0.2f : -0.2f, 1.56f, -0.8f + i * 0.09f), new Vector3(0.07f), primary);
+                    Part(figure, "Spot", ShapeKind.Bead, new Vector3(i % 2 == 0 ? 0.2f : -0.2f, 1.56f, -0.8f + i * 0.09f), new Vector3(0.07f), primary);
                 break;
         }
         figure.AddComponent(new HorseGait());

@@ -78,7 +78,7 @@ public static class HatPieces
                 S("Crown", ShapeKind.Dome, new Vector3(0, h / 2, 0), new Vector3(d, h, d * 0.95f), f.Felt);
                 if (hat.Name == "Lass")
                 {
-                    S("Flower", ShapeKind.Sphere, new Vector3(d * 0.42f, h * 0.3f, d * 0.2f), new Vector3(d * 0.26f), Flower);
+                    S("Flower", ShapeKind.Bead, new Vector3(d * 0.42f, h * 0.3f, d * 0.2f), new Vector3(d * 0.26f), Flower);
                     S("Ribbon", ShapeKind.Box, new Vector3(-d * 0.1f, -h * 0.3f, -d * 0.52f), new Vector3(d * 0.14f, h * 1.2f, 0.02f), band, tiltX: 0.3f);
                 }
                 break;
@@ -95,7 +95,7 @@ public static class HatPieces
         S("Band", ShapeKind.Cylinder, new Vector3(0, d * 0.09f, 0), new Vector3(d * 1.04f, d * 0.12f, d * 0.98f), band);
         if (hat.Name == "Villain")
             foreach (float side in new[] { -1f, 0f, 1f })
-                S("Conch", ShapeKind.Sphere, new Vector3(side * d * 0.32f, d * 0.09f, d * 0.45f - MathF.Abs(side) * d * 0.1f), new Vector3(d * 0.1f), Conch);
+                S("Conch", ShapeKind.Bead, new Vector3(side * d * 0.32f, d * 0.09f, d * 0.45f - MathF.Abs(side) * d * 0.1f), new Vector3(d * 0.1f), Conch);
         return group;
     }
 }

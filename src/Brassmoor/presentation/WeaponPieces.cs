@@ -170,7 +170,7 @@ public static class WeaponPieces
                 }
                 S("Wrap", ShapeKind.Box, new Vector3(0, 0.09f, 0.02f), new Vector3(spread * f.Count + 0.01f, 0.04f, 0.05f), rarity);
                 S("Fuse", ShapeKind.Cylinder, new Vector3(0, 0.08f + f.Length / 2 + 0.03f, 0.02f), new Vector3(0.008f, 0.06f, 0.008f), f.Grip);
-                S("Spark", ShapeKind.Sphere, new Vector3(0, 0.08f + f.Length / 2 + 0.07f, 0.02f), new Vector3(0.04f), Spark);
+                S("Spark", ShapeKind.Bead, new Vector3(0, 0.08f + f.Length / 2 + 0.07f, 0.02f), new Vector3(0.04f), Spark);
                 muzzle = new Vector3(0, 0.08f + f.Length / 2 + 0.07f, 0.02f);
                 break;
             }
