@@ -23,8 +23,8 @@ public sealed class AI_Customizable : GameBehaviour
     public SceneObject? WeaponParent_Woman { get; private set; }
 
     /// <summary>The weapon piece shown in the hand (in a fight only), and its muzzle point.</summary>
-    public SceneObject? ActiveWeapon { get; private set; }
-    public SceneObject? BulletStart { get; private set; }
+    public Global_Weapon? ActiveWeapon { get; private set; }
+    public SceneObject? BulletStart => ActiveWeapon?.BulletStart;
 
     /// <summary>The hat piece shown, if any.</summary>
     public SceneObject? ActiveHat { get; private set; }
@@ -104,8 +104,7 @@ public sealed class AI_Customizable : GameBehaviour
         var look = Look = Resolve(cowboy);
         FigureBuilder.DressHat(figure, look.HatPiece != null ? cowboy.CachedEquippedHat : null);
         ActiveHat = FigureBuilder.HeadOf(figure)?.FindChild(HatPieces.HatName);
-        ActiveWeapon = FigureBuilder.DressWeapons(figure, look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null);
-        BulletStart = ActiveWeapon != null ? WeaponPieces.BulletStartOf(ActiveWeapon) : null;
+        ActiveWeapon = FigureBuilder.DressWeapons(figure, look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null)?.GetComponent<Global_Weapon>();
     }
 
     /// <summary>
@@ -143,7 +142,8 @@ public sealed class AI_Customizable : GameBehaviour
     /// <summary>Lets go of everything the last record showed.</summary>
     void Forget()
     {
-        MaleObject = FemaleObject = WeaponParent_Man = WeaponParent_Woman = ActiveWeapon = BulletStart = ActiveHat = null;
+        MaleObject = FemaleObject = WeaponParent_Man = WeaponParent_Woman = ActiveHat = null;
+        ActiveWeapon = null;
         MaleHead = FemaleHead = MaleRoot = FemaleRoot = null;
         MaleRightArm = MaleLeftArm = FemaleRightArm = FemaleLeftArm = default;
         Look = null;

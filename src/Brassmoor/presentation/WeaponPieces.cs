@@ -6,7 +6,8 @@ namespace Brassmoor.Presentation;
 /// The weapon piece a cowboy holds in a fight, one for each weapon family: its kind's build (a six-gun, a
 /// lever rifle, a long buffalo gun, a pump or a double-barrelled shotgun, a knife or a tomahawk, a bundle of
 /// dynamite) with the family's own barrel, metal, grip and fittings, the fitting in the weapon's rarity
-/// colour. Each piece carries a <see cref="BulletStartName"/> point at its muzzle, where a shot's flash shows.
+/// colour. Each piece carries a <see cref="BulletStartName"/> point at its muzzle, where a shot's flash shows,
+/// and a <see cref="Global_Weapon"/> naming its weapon and that point.
 /// The piece hangs from the hand's joint, pointing along +Z, a little larger than life so it reads from afar.
 /// </summary>
 public static class WeaponPieces
@@ -177,6 +178,8 @@ public static class WeaponPieces
         }
         var bulletStart = scene.Create(BulletStartName, holder);
         bulletStart.LocalPosition = muzzle;
+        // The piece's marker names its weapon and muzzle; in the hand it never flies or bursts.
+        group.AddComponent(new Global_Weapon { WeaponReference = weapon, BulletStart = bulletStart });
         return group;
     }
 

@@ -111,6 +111,8 @@ public sealed class FigureModelTests
         var piece = wrist.Children.Single(c => c.Name == WeaponPieces.WeaponName);
         var muzzle = WeaponPieces.BulletStartOf(piece);
         Assert.NotNull(muzzle);
+        Assert.Same(muzzle, piece.GetComponent<Global_Weapon>()?.BulletStart);
+        Assert.Same(weapon, piece.GetComponent<Global_Weapon>()?.WeaponReference);
         float reach = Vector3.Distance(wrist.Position, muzzle!.Position);
         Assert.True(reach > 0.15f, $"{family}: the muzzle sits in the hand");
         foreach (var part in Shapes(piece))
