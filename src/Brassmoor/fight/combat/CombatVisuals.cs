@@ -55,6 +55,7 @@ public sealed class CombatVisuals : GameBehaviour
     {
         var scene = Game.Scene;
         var root = SceneObject!;
+        m_looks = root.GetComponent<AI_Customizable>();
         HealthSetupObject = scene.Create("HealthBar", root);
         HealthSetupObject.LocalPosition = new Vector3(0, 2.15f, 0);
         scene.CreateShape("Back", ShapeKind.Box, Vector3.Zero, new Vector3(0.9f, 0.14f, 0.03f), BarBack, HealthSetupObject);
@@ -150,12 +151,10 @@ public sealed class CombatVisuals : GameBehaviour
     }
 
     AI_Customizable? m_looks;
-    bool m_looked;
 
     /// <summary>The muzzle of the weapon piece in the drawn hand, while it shows: the flash is seen there.</summary>
     Vector3? DrawnMuzzle()
     {
-        if (!m_looked) { m_looks = m_combat.SceneObject?.GetComponent<AI_Customizable>(); m_looked = true; }
         return m_looks?.BulletStart is { IsDestroyed: false, ActiveInHierarchy: true } muzzle ? muzzle.Position : null;
     }
 
