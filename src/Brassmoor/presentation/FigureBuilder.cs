@@ -4,10 +4,15 @@ using static Brassmoor.Content.Scriptable_Weapon;
 namespace Brassmoor.Presentation;
 
 /// <summary>
-/// Builds cowboys and horses out of simple shapes, coloured from their cosmetics: a cowboy's body
-/// proportions, skin, hair and clothing, its hat (band in the hat's rarity colour) and the weapon in its hand;
-/// a horse's coat, markings and mane. A figure stands on its object's origin, facing +Z, about 1.8 units
-/// tall for a cowboy. Everything the figures look like lives here, so a finer dressing can replace it whole.
+/// Builds cowboys and horses out of simple shapes, coloured from their cosmetics. A cowboy is jointed: its
+/// trunk hangs from hips, spine and chest, its arms are two-bone chains from the shoulders, its head turns on
+/// a neck joint; its body shape gives its build (belly, bust, hips, neck) on top of the content's proportions,
+/// and its cut its pieces (a bandit's bandana and bandolier, a spy's mask, collar and long coat). It wears its
+/// skin, eyes, hair and clothing, its hat piece (<see cref="HatPieces"/>) and in a fight its weapon piece
+/// (<see cref="WeaponPieces"/>). A horse stands on four two-bone legs, with its coat, markings and mane, a
+/// saddle when ridden and a gait that follows its speed (<see cref="HorseGait"/>). A figure stands on its
+/// object's origin, facing +Z, about 1.8 units tall for a cowboy. Every piece is an instance of one of the few
+/// shared unit shapes, so however many figures stand, they are drawn in a handful of calls.
 /// </summary>
 public static class FigureBuilder
 {
