@@ -7,7 +7,8 @@ namespace Brassmoor.Bench;
 
 /// <summary>
 /// The dressing of a big fight's figures: 40 cowboys of every body, hair, hat and weapon family and 10
-/// horses, built from their looks; what it costs, and how many shapes (each one draw call) they stand in.
+/// horses, built from their looks; what it costs, and how many shapes they stand in (each an instance of a shared mesh: the
+/// drawing sends all the instances of one mesh in one call).
 /// </summary>
 public static class LooksBenchmark
 {
@@ -18,7 +19,7 @@ public static class LooksBenchmark
         var content = ContentLoader.Load(game.Services.ContentFolder);
         var catalogue = content.Appearance;
         var bodies = Enum.GetValues<BodyVariantSetting>().SelectMany(v => Enum.GetValues<BodyShapeSetting>().Select(s => catalogue.GetBody(s, v)!)).ToArray();
-        var weapons = content.AllWeapons.GroupBy(w => w.WeaponType).Select(g => g.First()).ToArray();
+        var weapons = content.AllWeapons.GroupBy(w => w.Name).Select(g => g.First()).ToArray();
         var owners = Enumerable.Range(0, 50).Select(i => game.Scene.Create("Figure" + i)).ToArray();
 
         void DressAll()
@@ -41,7 +42,7 @@ public static class LooksBenchmark
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         int shapes = owners.Sum(o => Count(o));
-        Console.WriteLine($"40 cowboys and 10 horses dressed anew: quickest of 10 runs {best:0.00} ms; they stand in {shapes} shapes (one draw call each), {shapes / 50.0:0} a figure");
+        Console.WriteLine($"40 cowboys and 10 horses dressed anew: quickest of 10 runs {best:0.00} ms; they stand in {shapes} shapes, {shapes / 50.0:0} a figure");
         return 0;
     }
 

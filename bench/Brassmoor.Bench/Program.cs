@@ -7,7 +7,7 @@ namespace Brassmoor.Bench;
 /// <summary>
 /// Benchmarks. `dotnet run -c Release --project bench/Brassmoor.Bench` runs them with BenchmarkDotNet;
 /// `-- fight-cost N --setup-only` sets the N fights up without running them (the difference is the frames alone);
-/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- quick-fight [sides…] [--runs N] [--unwatched]`
+/// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- figures` poses and draws them in the window; `-- quick-fight [sides…] [--runs N] [--unwatched]`
 /// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter.
 /// </summary>
 public static class Program
@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "quick") return Quick();
         if (args.Length > 0 && args[0] == "quick-audio") return AudioBenchmark.Quick();
         if (args.Length > 0 && args[0] == "quick-looks") return LooksBenchmark.Quick();
+        if (args.Length > 0 && args[0] == "figures") return FigureBenchmark.Run(args[1..]);
         if (args.Length > 1 && args[0] == "fight-cost" && int.TryParse(args[1], out int fights))
         {
             // fight-cost N [--side S]: S a side (the tough fight of quick-fight's frames, run to its end) in place of the 5 against 5.

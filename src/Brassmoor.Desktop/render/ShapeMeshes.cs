@@ -23,6 +23,10 @@ internal static class ShapeMeshes
         ShapeKind.Sphere => Sphere(),
         ShapeKind.Capsule => Capsule(1f),
         ShapeKind.Plane => Plane(),
+        ShapeKind.Torso => Torso(),
+        ShapeKind.Limb => Limb(),
+        ShapeKind.Dome => Dome(),
+        ShapeKind.Bead => Bead(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "nothing to draw"),
     };
 
@@ -118,6 +122,38 @@ internal static class ShapeMeshes
         return b.Build();
     }
 
+    /// <summary>An icosahedron, 20 faces, stretched to touch the unit box's faces.</summary>
+    public static MeshData Bead()
+    {
+        var b = new Builder();
+        float reach = Icosahedron().v.Max(p => p.X);
+        foreach (var (p, q, r) in Icosahedron().Faces())
+            b.Triangle(p * 0.5f / reach, q * 0.5f / reach, r * 0.5f / reach, Centroid(p, q, r));
+        return b.Build();
+    }
+
+    static (Vector3[] v, int[] f) Icosahedron()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var v = new[]
+        {
+            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
+            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
+            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
+        }.Select(Vector3.Normalize).ToArray();
+        int[] f =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        return (v, f);
+    }
+
+    static IEnumerable<(Vector3, Vector3, Vector3)> Faces(this (Vector3[] v, int[] f) ico)
+    {
+        for (int i = 0; i < ico.f.Length; i += 3) yield return (ico.v[ico.f[i]], ico.v[ico.f[i + 1]], ico.v[ico.f[i + 2]]);
+    }
+
     static IEnumerable<(Vector3, Vector3, Vector3)> Icosphere()
     {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
@@ -208,6 +244,85 @@ internal static class ShapeMeshes
             indices[i] = index;
         }
         return (positions.ToArray(), indices);
+    }
+
+    /// <summary>Closed rings stacked bottom to top (each ring's corners in turn), capped at both ends.</summary>
+    static MeshData Loft(IReadOnlyList<Vector3[]> rings)
+    {
+        var b = new Builder();
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            var lo = rings[r];
+            var hi = rings[r + 1];
+            for (int i = 0; i < lo.Length; i++)
+            {
+                int j = (i + 1) % lo.Length;
+                var centre = (lo[i] + lo[j] + hi[i] + hi[j]) / 4f;
+                b.Quad(lo[i], lo[j], hi[j], hi[i], centre);
+            }
+        }
+        var bottom = rings[0];
+        var top = rings[^1];
+        var bottomCentre = bottom.Aggregate(Vector3.Zero, (a, p) => a + p) / bottom.Length;
+        var topCentre = top.Aggregate(Vector3.Zero, (a, p) => a + p) / top.Length;
+        for (int i = 0; i < bottom.Length; i++)
+        {
+            int j = (i + 1) % bottom.Length;
+            b.Triangle(bottomCentre, bottom[i], bottom[j], -Vector3.UnitY);
+            b.Triangle(topCentre, top[i], top[j], Vector3.UnitY);
+        }
+        return b.Build();
+    }
+
+    /// <summary>A ring of a rounded rectangle, <paramref name="width"/> across and <paramref name="depth"/> deep: a superellipse, squarer as <paramref name="square"/> grows.</summary>
+    static Vector3[] RoundedRing(float y, float width, float depth, float square, int corners = 12)
+    {
+        var ring = new Vector3[corners];
+        float e = 2f / square;
+        for (int i = 0; i < corners; i++)
+        {
+            float a = i * MathF.Tau / corners;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
+            float z = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), e);
+            ring[i] = new Vector3(x * width / 2, y, z * depth / 2);
+        }
+        return ring;
+    }
+
+    /// <summary>The trunk: hips a little narrower than the chest, the waist drawn in, the shoulders sloping to the neck.</summary>
+    public static MeshData Torso() => Loft(new[]
+    {
+        RoundedRing(-0.5f, 0.86f, 0.86f, 3f),
+        RoundedRing(-0.3f, 0.9f, 0.92f, 3f),
+        RoundedRing(-0.05f, 0.84f, 0.9f, 3f),
+        RoundedRing(0.28f, 1f, 1f, 3f),
+        RoundedRing(0.42f, 0.96f, 0.9f, 3f),
+        RoundedRing(0.5f, 0.7f, 0.64f, 2.6f),
+    });
+
+    /// <summary>A limb, full width at the top and two thirds of it at the foot, with small bevels at both ends.</summary>
+    public static MeshData Limb() => Loft(new[]
+    {
+        RoundedRing(-0.5f, 0.46f, 0.46f, 2f, 8),
+        RoundedRing(-0.44f, 0.66f, 0.66f, 2f, 8),
+        RoundedRing(0f, 0.86f, 0.86f, 2f, 8),
+        RoundedRing(0.42f, 1f, 1f, 2f, 8),
+        RoundedRing(0.5f, 0.72f, 0.72f, 2f, 8),
+    });
+
+    /// <summary>A half egg: its base a disc one unit wide at the bottom, its top one unit above.</summary>
+    public static MeshData Dome()
+    {
+        const int steps = 4;
+        var rings = new List<Vector3[]>();
+        for (int k = 0; k < steps; k++)
+        {
+            float phi = k * (MathF.PI / 2) / steps;
+            rings.Add(RoundedRing(-0.5f + MathF.Sin(phi), MathF.Cos(phi), MathF.Cos(phi), 2f, RoundSides));
+        }
+        rings.Add(RoundedRing(0.5f, 0.001f, 0.001f, 2f, RoundSides));
+        return Loft(rings);
     }
 
     public static MeshData Plane()

@@ -66,7 +66,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector2 s_fogRange = new(45f, 165f);
 
     // Meshes by index: the shapes by their kind's number, then the capsules by their stretch key.
-    const int CapsuleBase = (int)ShapeKind.Plane + 1;
+    const int CapsuleBase = (int)ShapeKind.Bead + 1;   // after the last kind of shape
     const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
     const int MeshSlots = CapsuleBase + MaxCapsuleKey + 1;
 
@@ -94,6 +94,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The shapes the last <see cref="Draw"/> drew.</summary>
     public int ShapesDrawn { get; private set; }
+
+    /// <summary>How long the last <see cref="Draw"/> took to walk the scene and hand the shapes over (culled, batched, sent), before the draw calls themselves.</summary>
+    public double PreparedMilliseconds { get; private set; }
 
     public WorldRenderer(RaylibFontMetrics fonts)
     {
@@ -166,6 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(Game game)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var camera = CameraOf(game.Camera);
         Raylib.BeginMode3D(camera);
         DrawCalls = 0;
@@ -200,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         m_batch.Upload();
+        PreparedMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         BeginShapes(eye, viewProjection);
         DrawCalls += m_batch.DrawOpaque(m_meshes);
         Rlgl.DisableShader();

@@ -583,9 +583,7 @@ public sealed class AI_Movement : GameBehaviour
         knee.LocalPosition = new Vector3(0, -half, 0.02f);
         var foot = scene.Create("Foot", knee);
         foot.LocalPosition = new Vector3(0, -half + 0.02f, -0.02f);
-        scene.CreateShape("Thigh", ShapeKind.Capsule, new Vector3(0, -half * 0.5f, 0.01f), new Vector3(thickness, half + 0.05f, thickness), leg, hip);
-        scene.CreateShape("Shin", ShapeKind.Capsule, new Vector3(0, -half * 0.5f, -0.01f), new Vector3(thickness * 0.9f, half + 0.05f, thickness * 0.9f), leg, knee);
-        scene.CreateShape("Boot", ShapeKind.Box, new Vector3(0, 0.0f, 0.05f), new Vector3(thickness, 0.14f, thickness * 1.4f + 0.05f), boot, foot);
+        FigureBuilder.DressSteppingLeg(hip, knee, foot, half, leg, boot, thickness);
         var bend = scene.Create("KneeGoal", root);
         bend.LocalPosition = new Vector3(side * m_hipWidth, half, 1.0f);
         var target = scene.Create(root.Name + (side < 0 ? " LeftFootTarget" : " RightFootTarget"));

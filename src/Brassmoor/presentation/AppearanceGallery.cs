@@ -9,7 +9,17 @@ namespace Brassmoor.Presentation;
 /// </summary>
 public static class AppearanceGallery
 {
-    const float Spacing = 1.1f, RowDepth = 3.4f;
+    const float Spacing = 1.1f, RowDepth = 2.6f;
+
+    /// <summary>Holds the weapon out in the right hand, pointing ahead, so its piece shows whole.</summary>
+    static void Present(SceneObject figure)
+    {
+        const float raise = 1.3f;
+        if (figure.FindChild("Right" + FigureBuilder.ShoulderName) is not { } shoulder) return;
+        shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -raise) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -FigureBuilder.RestArmSpread);
+        if (shoulder.FindChild("Right" + FigureBuilder.WristName) is { } wrist)
+            wrist.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, FigureBuilder.RestElbowBend + raise);
+    }
 
     /// <summary>Builds the rows into the game's scene and points its camera at them; returns how many figures stand.</summary>
     public static int Build(Game game, GameContent content)
@@ -22,22 +32,21 @@ public static class AppearanceGallery
         var hair = catalogue.Hairs.FirstOrDefault();
         int count = 0;
 
-        var bodies = new List<Scriptable_Cosmetic>();
+        // The bodies stand a cut to a row: plain, bandit, spy, each in the clothes of its kind.
+        var rows = new List<List<Action<SceneObject>>>();
         foreach (var variant in Enum.GetValues<BodyVariantSetting>())
-            foreach (var shape in Enum.GetValues<BodyShapeSetting>())
-                if (catalogue.GetBody(shape, variant) is { } body) bodies.Add(body);
-        var rows = new List<List<Action<SceneObject>>>
         {
-            bodies.Select(b => (Action<SceneObject>)(spot =>
+            var cl = variant switch
             {
-                var cl = b.Variant switch
-                {
-                    BodyVariantSetting.Bandit => catalogue.ClothingMaterialBandit,
-                    BodyVariantSetting.Spy => catalogue.ClothingMaterialSpy,
-                    _ => clothes,
-                };
-                FigureBuilder.BuildCowboy(spot, b, skin, hair, cl, null, null, eyes: catalogue.GetEyes(b.Shape));
-            })).ToList(),
+                BodyVariantSetting.Bandit => catalogue.ClothingMaterialBandit,
+                BodyVariantSetting.Spy => catalogue.ClothingMaterialSpy,
+                _ => clothes,
+            };
+            rows.Add(Enum.GetValues<BodyShapeSetting>().Select(shape => catalogue.GetBody(shape, variant)).OfType<Scriptable_Cosmetic>()
+                .Select(b => (Action<SceneObject>)(spot => FigureBuilder.BuildCowboy(spot, b, skin, hair, cl, null, null, eyes: catalogue.GetEyes(b.Shape)))).ToList());
+        }
+        rows.AddRange(new List<List<Action<SceneObject>>>
+        {
             catalogue.Hairs.Select((h, i) => (Action<SceneObject>)(spot =>
             {
                 var body = i % 2 == 0 ? plainMan : catalogue.FemaleBodies.FirstOrDefault();
@@ -46,10 +55,11 @@ public static class AppearanceGallery
             })).ToList(),
             content.AllHats.GroupBy(h => h.Name).Select(g => g.First()).Select(h => (Action<SceneObject>)(spot =>
                 FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, h, null, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
-            content.AllWeapons.GroupBy(w => w.WeaponType).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
-                FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))).ToList(),
+            content.AllWeapons.GroupBy(w => w.Name).Select(g => g.First()).Select(w => (Action<SceneObject>)(spot =>
+                Present(FigureBuilder.BuildCowboy(spot, plainMan, skin, hair, clothes, null, w, eyes: catalogue.GetEyes(BodyShapeSetting.NormalMan)))))
+                .ToList(),
             catalogue.HorseSkins.Select((s, i) => (Action<SceneObject>)(spot => FigureBuilder.BuildHorse(spot, s, ridden: i % 2 == 1))).ToList(),
-        };
+        });
 
         float widest = 0;
         for (int r = 0; r < rows.Count; r++)
@@ -62,8 +72,9 @@ public static class AppearanceGallery
             {
                 var spot = game.Scene.Create($"Gallery{r}_{i}", stage);
                 spot.LocalPosition = new Vector3(-width / 2 + i * spacing, 0, r * RowDepth);
-                // The horses stand side on, so their coats and markings show.
-                spot.LocalRotation = r == rows.Count - 1 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                // The horses stand side on, so their coats and markings show; the armed cowboys three-quarters, so their weapons do.
+                float turn = r == rows.Count - 1 ? MathF.PI / 2 : r == rows.Count - 2 ? MathF.PI * 0.72f : MathF.PI;
+                spot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
                 row[i](spot);
                 count++;
             }
@@ -76,8 +87,8 @@ public static class AppearanceGallery
         var camera = game.Camera;
         float depth = (rows.Count - 1) * RowDepth;
         camera.FieldOfView = 34f;
-        camera.Position = new Vector3(0, depth * 0.85f + 3f, -widest * 1.0f - 1f);
-        camera.Target = new Vector3(0, 0.4f, depth * 0.42f);
+        camera.Position = new Vector3(0, depth * 0.62f + 2.5f, -widest * 0.55f - 1f);
+        camera.Target = new Vector3(0, 0.2f, depth * 0.4f);
         camera.Up = Vector3.UnitY;
         return count;
     }

@@ -4,10 +4,15 @@ using static Brassmoor.Content.Scriptable_Weapon;
 namespace Brassmoor.Presentation;
 
 /// <summary>
-/// Builds cowboys and horses out of simple shapes, coloured from their cosmetics: a cowboy's body
-/// proportions, skin, hair and clothing, its hat (band in the hat's rarity colour) and the weapon in its hand;
-/// a horse's coat, markings and mane. A figure stands on its object's origin, facing +Z, about 1.8 units
-/// tall for a cowboy. Everything the figures look like lives here, so a finer dressing can replace it whole.
+/// Builds cowboys and horses out of simple shapes, coloured from their cosmetics. A cowboy is jointed: its
+/// trunk hangs from hips, spine and chest, its arms are two-bone chains from the shoulders, its head turns on
+/// a neck joint; its body shape gives its build (belly, bust, hips, neck) on top of the content's proportions,
+/// and its cut its pieces (a bandit's bandana and bandolier, a spy's mask, collar and long coat). It wears its
+/// skin, eyes, hair and clothing, its hat piece (<see cref="HatPieces"/>) and in a fight its weapon piece
+/// (<see cref="WeaponPieces"/>). A horse stands on four two-bone legs, with its coat, markings and mane, a
+/// saddle when ridden and a gait that follows its speed (<see cref="HorseGait"/>). A figure stands on its
+/// object's origin, facing +Z, about 1.8 units tall for a cowboy. Every piece is an instance of one of the few
+/// shared unit shapes, so however many figures stand, they are drawn in a handful of calls.
 /// </summary>
 public static class FigureBuilder
 {
@@ -25,12 +30,9 @@ public static class FigureBuilder
     static readonly MaterialSettings s_defaultClothing = new("Vest", Rgba.Hex("#C9B89A"), Rgba.Hex("#4E5C78"), Rgba.Hex("#6B4A2E"));
     static readonly MaterialSettings s_defaultCoat = new("Solid", Rgba.Hex("#7B4A2A"), Rgba.Hex("#F1E3C6"), Rgba.Hex("#2E1E14"));
 
-    static readonly Rgba Steel = Rgba.Hex("#8E99A4");
     static readonly Rgba Boot = Rgba.Hex("#3A2618");
     static readonly Rgba Hoof = Rgba.Hex("#2A211B");
     static readonly Rgba SaddleBlanket = Rgba.Hex("#8E3B2E");
-    static readonly Rgba DynamiteRed = Rgba.Hex("#C0392B");
-    static readonly Rgba Spark = Rgba.Hex("#FFD447");
 
     /// <summary>Where a pointer ray finds a cowboy: a sphere around its body.</summary>
     public static (Vector3 Centre, float Radius) CowboyPickSphere(SceneObject cowboy) => (cowboy.Position + new Vector3(0, 0.95f, 0), 0.75f);
@@ -68,28 +70,39 @@ public static class FigureBuilder
     /// <summary>Dresses a cowboy's object from its resolved looks and equipment; returns the new figure.</summary>
     public static SceneObject DressCowboy(SceneObject owner, AI_Character cowboy)
     {
-        // The record's looks by the model's rules; what the content does not know is dressed by its default look.
-        // Outside a fight the hands carry no weapon. The camp's and the saloon's figures only pose (and are
-        // hidden in a fight); every other cowboy is made for a fight and lives only in its phase. (A game
-        // without a fight manager has no fights.)
-        bool poser = owner.GetComponent<AI_Combat>()?.IsDisplayCowboy == true;
-        bool fightPhase = !poser || (Manager_Fight.InstanceOrNull?.FightPhase() ?? false);
-        var look = CowboyLook.Resolve(Manager_Persistance.Instance, cowboy.CurrentSetup, cowboy.CachedEquippedWeapon, cowboy.CachedEquippedHat,
-            fightPhase, poser);
-        look.TellUnknown(cowboy.Game, "A cowboy");
-        return BuildCowboy(owner, look.Body, look.Skin, look.Hair, look.Clothing, look.HatPiece != null ? cowboy.CachedEquippedHat : null,
-            look.WeaponPiece != null ? cowboy.CachedEquippedWeapon : null, hairless: look.Hair == null, eyes: look.Eyes);
+        // The cowboy's model dresses itself from the record (a model taken again from a pool starts from scratch).
+        var customizable = owner.GetComponent<AI_Customizable>() ?? owner.AddComponent(new AI_Customizable());
+        customizable.AICharacter = cowboy;
+        return customizable.SetupCustomizableCharacter();
     }
+
+    /// <summary>What the body's shape does to the drawn figure beyond its proportions: how broad the chest is, how drawn in the waist, the bust, how round the belly and how long the neck.</summary>
+    readonly record struct ShapeTraits(float Chest, float Waist, float Bust, float Belly, float Neck, float Jowl, float Hips);
+
+    static ShapeTraits TraitsOf(BodyShapeSetting shape) => shape switch
+    {
+        BodyShapeSetting.InflatedMan => new(1.08f, 1.1f, 0f, 1.25f, 0.8f, 1f, 1.0f),
+        BodyShapeSetting.SkinnyMan => new(0.84f, 0.8f, 0f, 0f, 1.35f, 0f, 0.85f),
+        BodyShapeSetting.NormalWoman => new(0.86f, 0.78f, 0.75f, 0f, 1.1f, 0f, 1.18f),
+        BodyShapeSetting.FatWoman => new(0.98f, 1.0f, 1f, 1.1f, 0.9f, 0.6f, 1.3f),
+        BodyShapeSetting.WomanWithSmallBreasts => new(0.82f, 0.76f, 0.35f, 0f, 1.2f, 0f, 1.08f),
+        _ => new(1f, 0.9f, 0f, 0.5f, 1f, 0f, 1f),
+    };
 
     public static SceneObject BuildCowboy(SceneObject owner, Scriptable_Cosmetic? bodyMesh, Scriptable_Cosmetic? skinMaterial,
         Scriptable_Cosmetic? hairMaterial, Scriptable_Cosmetic? clothingMaterial, Scriptable_Hat? hat, Scriptable_Weapon? weapon, bool hairless = false, Scriptable_Cosmetic? eyes = null)
     {
         var figure = Fresh(owner);
         var body = bodyMesh?.BodyMeshReference ?? s_defaultBody;
+        var shape = bodyMesh?.Shape ?? BodyShapeSetting.NormalMan;
+        var cut = bodyMesh?.Variant ?? BodyVariantSetting.Plain;
+        var traits = TraitsOf(shape);
         var skin = skinMaterial?.MaterialReference ?? s_defaultSkin;
         var hair = hairMaterial?.MaterialReference ?? s_defaultHair;
         var clothes = clothingMaterial?.MaterialReference ?? s_defaultClothing;
 
+        // The joints' places come from the body's proportions alone; where the fight's poses and steps
+        // take their measure (shoulders, hips, the neck, the gun hand), they stand exactly here.
         float h = body.Height, lt = body.LimbThickness;
         float headD = body.HeadSize * 1.3f;
         float legLen = h * 0.46f;
@@ -100,32 +113,47 @@ public static class FigureBuilder
         float depth = 0.24f + body.Belly * 0.16f;
         float hunch = body.Hunch * 0.06f;
         bool dress = clothes.Style == "Dress";
+        float sw = body.ShoulderWidth;
 
-        // Legs and boots.
+        // Legs and boots: a tapering leg from the hip, a boot with its toe. (On foot in a fight the
+        // stepping legs stand in for these.)
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (body.HipWidth * 0.26f + lt * 0.35f);
-            if (!dress) Part(figure, "Leg", ShapeKind.Capsule, new Vector3(x, legLen / 2 + 0.04f, 0), new Vector3(lt * 2.3f, legLen + lt, lt * 2.3f), clothes.Secondary);
-            else Part(figure, "Leg", ShapeKind.Capsule, new Vector3(x, legLen * 0.3f, 0), new Vector3(lt * 1.8f, legLen * 0.6f, lt * 1.8f), skin.Primary);
+            if (!dress) Part(figure, "Leg", ShapeKind.Limb, new Vector3(x, legLen / 2 + 0.04f, 0), new Vector3(lt * 2.3f, legLen + lt, lt * 2.3f), clothes.Secondary);
+            else Part(figure, "Leg", ShapeKind.Limb, new Vector3(x, legLen * 0.3f, 0), new Vector3(lt * 1.8f, legLen * 0.6f, lt * 1.8f), skin.Primary);
             Part(figure, "Boot", ShapeKind.Box, new Vector3(x, 0.07f, 0.05f), new Vector3(lt * 2.3f, 0.14f, lt * 3.2f + 0.05f), Boot);
+            Part(figure, "Boot", ShapeKind.Sphere, new Vector3(x, 0.06f, 0.05f + lt * 1.6f + 0.02f), new Vector3(lt * 2.3f, 0.11f, lt * 1.6f), Boot);
         }
 
-        // Hips, torso, belly and belt.
-        Part(figure, "Hips", ShapeKind.Box, new Vector3(0, torsoBottom + 0.04f, 0), new Vector3(body.HipWidth, 0.2f, depth * 0.92f), dress ? clothes.Primary : clothes.Secondary);
-        Part(figure, "Torso", ShapeKind.Box, new Vector3(0, torsoY + 0.04f, hunch), new Vector3(body.ShoulderWidth * 0.86f, torsoH, depth), clothes.Primary);
-        if (body.Belly > 0.2f)
-            Part(figure, "Belly", ShapeKind.Sphere, new Vector3(0, torsoBottom + torsoH * 0.36f, depth * 0.2f),
-                new Vector3(body.HipWidth * 1.0f, torsoH * 0.5f, depth * (0.7f + body.Belly * 0.3f)), clothes.Primary);
-        Part(figure, "Belt", ShapeKind.Box, new Vector3(0, torsoBottom + 0.1f, 0), new Vector3(body.HipWidth * 1.06f, 0.07f, depth * 1.05f), Palette.DarkWood);
-        Part(figure, "Buckle", ShapeKind.Box, new Vector3(0, torsoBottom + 0.1f, depth * 0.53f + 0.01f), new Vector3(0.08f, 0.06f, 0.02f), Palette.Brass);
-        DressClothing(figure, clothes, body, torsoTop, torsoBottom, torsoH, torsoY, depth, legLen);
+        // The trunk: hips, spine and chest, each a joint carrying its pieces.
+        var hips = Group(figure, "Hips", new Vector3(0, torsoBottom + 0.04f, 0));
+        var spine = Group(hips, "Spine", new Vector3(0, torsoH * 0.3f, hunch * 0.3f));
+        var chest = Group(spine, "Chest", new Vector3(0, torsoH * 0.35f, hunch * 0.7f));
+        spine.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, body.Hunch * 0.25f);
+        float chestY = torsoY + 0.04f - (torsoBottom + 0.04f) - torsoH * 0.65f;   // the chest's centre, from its joint
+        Part(hips, "Pelvis", ShapeKind.Torso, new Vector3(0, 0, 0), new Vector3(body.HipWidth * traits.Hips, 0.24f, depth * 0.92f),
+            dress ? clothes.Primary : clothes.Secondary, tiltX: MathF.PI);
+        Part(chest, "Torso", ShapeKind.Torso, new Vector3(0, chestY, 0), new Vector3(sw * 0.9f * traits.Chest, torsoH, depth), clothes.Primary);
+        float belly = MathF.Max(body.Belly, 0f) * traits.Belly;
+        if (belly > 0.2f)
+            Part(spine, "Belly", ShapeKind.Sphere, new Vector3(0, torsoH * 0.12f - 0.04f, depth * 0.1f + belly * 0.03f),
+                new Vector3(body.HipWidth * (0.85f + belly * 0.15f) * traits.Waist, torsoH * (0.55f + belly * 0.12f), depth * (0.9f + belly * 0.3f)), clothes.Primary);
+        if (traits.Bust > 0)
+            foreach (float side in new[] { -1f, 1f })
+                Part(chest, "Bust", ShapeKind.Sphere, new Vector3(side * sw * 0.15f, chestY + torsoH * 0.14f, depth * 0.38f),
+                    new Vector3(sw * 0.32f * (0.7f + traits.Bust * 0.5f), torsoH * 0.28f * (0.7f + traits.Bust * 0.4f), depth * 0.55f * traits.Bust + 0.06f), clothes.Primary);
+        Part(hips, "Belt", ShapeKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(body.HipWidth * 1.06f * traits.Hips, 0.07f, depth * 1.05f), Palette.DarkWood);
+        Part(hips, "Buckle", ShapeKind.Box, new Vector3(0, 0.06f, depth * 0.53f + 0.01f), new Vector3(0.08f, 0.06f, 0.02f), Palette.Brass);
+        DressClothing(figure, chest, clothes, body, traits, torsoTop, torsoBottom, torsoH, torsoY, depth, legLen, chestY);
+        DressCut(figure, chest, cut, clothes, body, traits, torsoTop, torsoBottom, torsoH, depth, legLen, chestY);
 
         // Arms and hands: each arm hangs from a shoulder joint and bends at the elbow, so the hands can
         // be posed (a gun raised to aim, a stick of dynamite held high, fists up to cheer).
-        bool coatSleeves = clothes.Style is "Duster" or "Suit";
+        bool coatSleeves = clothes.Style is "Duster" or "Suit" || cut == BodyVariantSetting.Spy;
         float shoulderY = torsoTop - 0.07f;
         float armLen = h * 0.34f;
-        var sleeve = coatSleeves ? clothes.Accent : clothes.Primary;
+        var sleeve = coatSleeves ? CoatColour(clothes, cut) : clothes.Primary;
         var wrists = new SceneObject[2];
         for (int i = 0; i < 2; i++)
         {
@@ -136,83 +164,223 @@ public static class FigureBuilder
             var shoulder = Group(figure, prefix + ShoulderName, new Vector3(x, shoulderY, hunch));
             shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * RestArmSpread);
             float upper = armLen * 0.5f, lower = armLen * 0.5f;
-            Part(shoulder, "Arm", ShapeKind.Capsule, new Vector3(0, -upper / 2, 0), new Vector3(lt * 2.1f, upper + lt, lt * 2.1f), sleeve);
+            Part(shoulder, "Arm", ShapeKind.Limb, new Vector3(0, -upper / 2, 0), new Vector3(lt * 2.2f, upper + lt, lt * 2.2f), sleeve);
             var elbow = Group(shoulder, prefix + ElbowName, new Vector3(0, -upper, 0));
             // A touch of bend at rest, forward, so the elbow knows which way it folds.
             elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -RestElbowBend);
-            Part(elbow, "Arm", ShapeKind.Capsule, new Vector3(0, -lower / 2, 0), new Vector3(lt * 2.0f, lower + lt, lt * 2.0f), sleeve);
+            Part(elbow, "Arm", ShapeKind.Limb, new Vector3(0, -lower / 2, 0), new Vector3(lt * 2.0f, lower + lt, lt * 2.0f), sleeve);
+            Part(elbow, "Cuff", ShapeKind.Cylinder, new Vector3(0, -lower + lt * 0.6f, 0), new Vector3(lt * 2.1f, lt * 0.8f, lt * 2.1f), coatSleeves ? clothes.Primary : clothes.Accent);
             var wrist = Group(elbow, prefix + WristName, new Vector3(0, -lower, 0));
             // The hand undoes the rest bend, so a hanging gun points ahead.
             wrist.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RestElbowBend);
-            Part(wrist, "Hand", ShapeKind.Sphere, Vector3.Zero, new Vector3(lt * 2.6f), skin.Primary);
+            Part(wrist, "Hand", ShapeKind.Bead, new Vector3(0, -lt * 0.2f, 0), new Vector3(lt * 1.6f, lt * 2.0f, lt * 1.8f), skin.Primary);
             wrists[i] = wrist;
         }
 
         // Head and face, on a neck joint so the head can turn to look at things.
         float headY = h - headD / 2;
         float face = hunch * 1.6f;
-        Part(figure, "Neck", ShapeKind.Cylinder, new Vector3(0, torsoTop + 0.03f, face * 0.5f), new Vector3(body.HeadSize * 0.42f, 0.12f, body.HeadSize * 0.42f), skin.Primary);
+        var neckAt = new Vector3(0, torsoTop + 0.03f, face * 0.5f);
+        var neckJoint = Group(chest, "Neck", neckAt - new Vector3(0, torsoBottom + 0.04f + torsoH * 0.65f, hunch));
+        Part(neckJoint, "NeckShape", ShapeKind.Limb, new Vector3(0, 0.02f * traits.Neck, 0),
+            new Vector3(body.HeadSize * (0.42f + traits.Jowl * 0.18f), 0.12f * traits.Neck + 0.04f, body.HeadSize * (0.42f + traits.Jowl * 0.14f)), skin.Primary);
         var neck = new Vector3(0, torsoTop + 0.06f, face * 0.5f);
         var head = Group(figure, HeadName, neck);
         float hy = headY - neck.Y, hz = face - neck.Z;
         Part(head, "Head", ShapeKind.Sphere, new Vector3(0, hy, hz), new Vector3(headD, headD * 1.05f, headD), skin.Primary);
-        Part(head, "Nose", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f), skin.Secondary);
-        if (eyes?.MaterialReference is { } eyeSet) DressEyes(head, eyeSet, hy, headD, hz);
+        Part(head, "Jaw", ShapeKind.Sphere, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.08f),
+            new Vector3(headD * (0.78f + traits.Jowl * 0.2f), headD * 0.5f, headD * 0.8f), skin.Primary);
+        Part(head, "Nose", ShapeKind.Bead, new Vector3(0, hy - headD * 0.04f, hz + headD * 0.48f), new Vector3(headD * 0.14f, headD * 0.16f, headD * 0.16f), skin.Secondary);
+        foreach (float side in new[] { -1f, 1f })
+            Part(head, "Ear", ShapeKind.Bead, new Vector3(side * headD * 0.49f, hy, hz), new Vector3(headD * 0.1f, headD * 0.2f, headD * 0.14f), skin.Secondary);
+        DressSkin(head, skin, hy, headD, hz);
+        if (eyes?.MaterialReference is { } eyeSet) DressEyes(head, eyeSet, hy, headD, hz + (cut == BodyVariantSetting.Spy ? headD * 0.07f : 0));
         else
             foreach (float side in new[] { -1f, 1f })
-                Part(head, "Eye", ShapeKind.Sphere, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
-        Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.43f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
+                Part(head, "Eye", ShapeKind.Bead, new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.44f), new Vector3(headD * 0.12f), Palette.Ink);
+        Part(head, "Mouth", ShapeKind.Box, new Vector3(0, hy - headD * 0.22f, hz + headD * 0.45f), new Vector3(headD * 0.26f, headD * 0.05f, 0.02f), skin.Accent);
         if (!hairless) DressHair(head, hair, hy, headD, hz);
+        DressCutFace(head, cut, clothes, hy, headD, hz);
 
         if (hat != null) DressHat(head, hat, hy, headD, hz);
-        if (weapon != null)
-        {
-            DressWeapon(wrists[0], weapon, Vector3.Zero);
-            if (weapon.WeaponType == WeaponTypeSetting.DualWieldRevolver) DressWeapon(wrists[1], weapon, Vector3.Zero);
-        }
+        if (weapon != null) DressWeapons(figure, weapon);
         return figure;
     }
 
-    static void DressClothing(SceneObject figure, MaterialSettings clothes, BodyMeshSettings body, float torsoTop, float torsoBottom,
-        float torsoH, float torsoY, float depth, float legLen)
+    /// <summary>
+    /// The pieces of a stepping leg (hip, knee and foot joints, <paramref name="half"/> apart): a thigh tapering
+    /// to the knee, the shin to the ankle, and a boot with its toe.
+    /// </summary>
+    public static void DressSteppingLeg(SceneObject hip, SceneObject knee, SceneObject foot, float half, Rgba leg, Rgba boot, float thickness)
+    {
+        Part(hip, "Thigh", ShapeKind.Limb, new Vector3(0, -half * 0.5f, 0.01f), new Vector3(thickness * 1.08f, half + 0.06f, thickness * 1.08f), leg);
+        Part(knee, "Shin", ShapeKind.Limb, new Vector3(0, -half * 0.5f, -0.01f), new Vector3(thickness * 0.9f, half + 0.05f, thickness * 0.9f), leg);
+        Part(foot, "Boot", ShapeKind.Limb, new Vector3(0, 0.03f, 0), new Vector3(thickness * 0.95f, 0.16f, thickness * 1.05f), boot);
+        Part(foot, "Boot", ShapeKind.Box, new Vector3(0, -0.03f, 0.05f), new Vector3(thickness, 0.09f, thickness * 1.4f + 0.05f), boot);
+        Part(foot, "Toe", ShapeKind.Bead, new Vector3(0, -0.035f, 0.05f + thickness * 0.7f + 0.02f), new Vector3(thickness, 0.08f, thickness * 0.8f), boot);
+    }
+
+    /// <summary>The head joint of a cowboy's figure, and where its hat sits on it.</summary>
+    public static SceneObject? HeadOf(SceneObject figure) => figure.FindChild(HeadName);
+
+    /// <summary>Puts <paramref name="hat"/> on the figure's head in place of any hat it wore (none takes it off).</summary>
+    public static void DressHat(SceneObject figure, Scriptable_Hat? hat)
+    {
+        if (HeadOf(figure) is not { } head) return;
+        foreach (var old in head.Children.Where(c => c.Name == HatPieces.HatName).ToList()) head.Scene.Destroy(old);
+        if (hat == null) return;
+        var shape = head.FindChild("Head");
+        float headD = shape?.LocalScale.X ?? 0.39f;
+        var at = shape?.LocalPosition ?? Vector3.Zero;
+        DressHat(head, hat, at.Y, headD, at.Z);
+    }
+
+    static void DressHat(SceneObject head, Scriptable_Hat hat, float hy, float headD, float hz) =>
+        HatPieces.Build(head, hat, new Vector3(0, hy + headD * 0.4f, hz - headD * 0.03f), headD);
+
+    /// <summary>Puts the weapon piece of <paramref name="weapon"/> in the right hand (and a second in the left for a pair), in place of any carried; answers the right hand's piece.</summary>
+    public static SceneObject? DressWeapons(SceneObject figure, Scriptable_Weapon? weapon)
+    {
+        SceneObject? right = null;
+        for (int i = 0; i < 2; i++)
+        {
+            string prefix = i == 0 ? "Right" : "Left";
+            if (figure.FindChild(prefix + WristName) is not { } wrist) continue;
+            foreach (var old in wrist.Children.Where(c => c.Name == WeaponPieces.WeaponName).ToList()) wrist.Scene.Destroy(old);
+            if (weapon == null) continue;
+            if (i == 0) right = WeaponPieces.Build(wrist, weapon);
+            else if (weapon.WeaponType == WeaponTypeSetting.DualWieldRevolver) WeaponPieces.Build(wrist, weapon);
+        }
+        return right;
+    }
+
+    /// <summary>The colour of a long coat: the clothing's own coat, or for a spy in other clothes a dark grey one.</summary>
+    static Rgba CoatColour(MaterialSettings clothes, BodyVariantSetting cut) =>
+        clothes.Style is "Duster" or "Suit" || cut != BodyVariantSetting.Spy ? clothes.Accent : SpyCoat;
+
+    static void DressClothing(SceneObject figure, SceneObject chest, MaterialSettings clothes, BodyMeshSettings body, ShapeTraits traits, float torsoTop, float torsoBottom,
+        float torsoH, float torsoY, float depth, float legLen, float chestY)
     {
         var accent = clothes.Accent;
-        float sw = body.ShoulderWidth;
+        float sw = body.ShoulderWidth * traits.Chest;
         switch (clothes.Style)
         {
             case "Vest":
                 foreach (float side in new[] { -1f, 1f })
-                    Part(figure, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, torsoY + 0.03f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent);
-                Part(figure, "VestBack", ShapeKind.Box, new Vector3(0, torsoY + 0.03f, -depth / 2 - 0.012f), new Vector3(sw * 0.86f, torsoH * 0.92f, 0.03f), accent);
+                    Part(chest, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, chestY - 0.01f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent, tiltZ: -side * 0.06f);
+                Part(chest, "VestBack", ShapeKind.Box, new Vector3(0, chestY - 0.01f, -depth / 2 - 0.012f), new Vector3(sw * 0.86f, torsoH * 0.92f, 0.03f), accent);
                 break;
             case "Duster":
             case "Suit":
-                float coat = (clothes.Style == "Duster" ? 0.45f + body.CoatLength * 0.45f : 0.12f + body.CoatLength * 0.2f) * legLen;
-                float length = torsoH + coat;
-                float y = torsoTop - length / 2;
-                Part(figure, "CoatBack", ShapeKind.Box, new Vector3(0, y, -depth / 2 - 0.02f), new Vector3(sw * 0.94f, length, 0.05f), accent);
-                foreach (float side in new[] { -1f, 1f })
-                {
-                    Part(figure, "CoatFront", ShapeKind.Box, new Vector3(side * sw * 0.3f, y, depth / 2 + 0.015f), new Vector3(sw * 0.3f, length, 0.035f), accent);
-                    Part(figure, "CoatSide", ShapeKind.Box, new Vector3(side * sw * 0.45f, y, 0), new Vector3(0.04f, length, depth + 0.05f), accent);
-                }
+                DressCoat(figure, chest, accent, clothes.Style == "Duster" ? 0.45f + body.CoatLength * 0.45f : 0.12f + body.CoatLength * 0.2f,
+                    sw, torsoTop, torsoH, depth, legLen, chestY);
                 break;
             case "Poncho":
-                Part(figure, "Poncho", ShapeKind.Cone, new Vector3(0, torsoTop - 0.2f, 0), new Vector3(sw * 1.45f, 0.5f, depth * 1.9f), accent);
-                Part(figure, "PonchoStripe", ShapeKind.Cylinder, new Vector3(0, torsoTop - 0.36f, 0), new Vector3(sw * 1.15f, 0.05f, depth * 1.5f), clothes.Secondary);
+                Part(chest, "Poncho", ShapeKind.Cone, new Vector3(0, chestY + torsoH / 2 - 0.2f, 0), new Vector3(sw * 1.45f, 0.5f, depth * 1.9f), accent);
+                Part(chest, "PonchoStripe", ShapeKind.Cylinder, new Vector3(0, chestY + torsoH / 2 - 0.36f, 0), new Vector3(sw * 1.15f, 0.05f, depth * 1.5f), clothes.Secondary);
+                Part(chest, "PonchoStripe", ShapeKind.Cylinder, new Vector3(0, chestY + torsoH / 2 - 0.28f, 0), new Vector3(sw * 0.95f, 0.03f, depth * 1.3f), Palette.Cream);
                 break;
             case "Dress":
                 float top = torsoBottom + 0.12f, bottom = legLen * 0.3f;
-                Part(figure, "Skirt", ShapeKind.Cone, new Vector3(0, (top + bottom) / 2, 0), new Vector3(body.HipWidth * 2.2f, top - bottom, body.HipWidth * 1.9f), clothes.Primary);
-                Part(figure, "Apron", ShapeKind.Box, new Vector3(0, torsoY, depth / 2 + 0.012f), new Vector3(sw * 0.46f, torsoH * 0.8f, 0.03f), accent);
+                Part(figure, "Skirt", ShapeKind.Cone, new Vector3(0, (top + bottom) / 2, 0), new Vector3(body.HipWidth * 2.2f * traits.Hips, top - bottom, body.HipWidth * 1.9f * traits.Hips), clothes.Primary);
+                Part(figure, "Hem", ShapeKind.Cylinder, new Vector3(0, bottom + 0.03f, 0), new Vector3(body.HipWidth * 2.0f * traits.Hips, 0.05f, body.HipWidth * 1.75f * traits.Hips), clothes.Secondary);
+                Part(chest, "Apron", ShapeKind.Box, new Vector3(0, chestY, depth / 2 + 0.012f), new Vector3(sw * 0.46f, torsoH * 0.8f, 0.03f), accent);
                 break;
             case "Badge":
-                Part(figure, "VestBack", ShapeKind.Box, new Vector3(0, torsoY + 0.03f, -depth / 2 - 0.012f), new Vector3(sw * 0.86f, torsoH * 0.92f, 0.03f), accent);
+                Part(chest, "VestBack", ShapeKind.Box, new Vector3(0, chestY - 0.01f, -depth / 2 - 0.012f), new Vector3(sw * 0.86f, torsoH * 0.92f, 0.03f), accent);
                 foreach (float side in new[] { -1f, 1f })
-                    Part(figure, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, torsoY + 0.03f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent);
-                Part(figure, "Badge", ShapeKind.Cylinder, new Vector3(sw * 0.22f, torsoTop - torsoH * 0.25f, depth / 2 + 0.035f), new Vector3(0.1f, 0.02f, 0.1f), Palette.Brass, tiltX: MathF.PI / 2);
+                    Part(chest, "VestFront", ShapeKind.Box, new Vector3(side * sw * 0.24f, chestY - 0.01f, depth / 2 + 0.012f), new Vector3(sw * 0.3f, torsoH * 0.9f, 0.03f), accent);
+                Part(chest, "Badge", ShapeKind.Cylinder, new Vector3(sw * 0.22f, chestY + torsoH * 0.25f, depth / 2 + 0.035f), new Vector3(0.1f, 0.02f, 0.1f), Palette.Brass, tiltX: MathF.PI / 2);
                 break;
         }
+    }
+
+    /// <summary>A coat hanging from the shoulders: back, fronts open over the shirt, sides, and its tails down the legs.</summary>
+    static void DressCoat(SceneObject figure, SceneObject chest, Rgba colour, float tails, float sw, float torsoTop, float torsoH, float depth, float legLen, float chestY)
+    {
+        float coat = tails * legLen;
+        float length = torsoH + coat;
+        float y = chestY + torsoH / 2 - length / 2;
+        Part(chest, "CoatBack", ShapeKind.Box, new Vector3(0, y, -depth / 2 - 0.02f), new Vector3(sw * 0.94f, length, 0.05f), colour);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part(chest, "CoatFront", ShapeKind.Box, new Vector3(side * sw * 0.3f, y, depth / 2 + 0.015f), new Vector3(sw * 0.3f, length, 0.035f), colour, tiltZ: -side * 0.05f);
+            Part(chest, "CoatSide", ShapeKind.Box, new Vector3(side * sw * 0.45f, y, 0), new Vector3(0.04f, length, depth + 0.05f), colour, tiltZ: side * 0.06f);
+            Part(chest, "Lapel", ShapeKind.Box, new Vector3(side * sw * 0.14f, chestY + torsoH * 0.3f, depth / 2 + 0.04f), new Vector3(sw * 0.1f, torsoH * 0.36f, 0.02f), colour, tiltZ: side * 0.35f);
+        }
+    }
+
+    static readonly Rgba SpyCoat = Rgba.Hex("#3B3B45");
+    static readonly Rgba BanditRed = Rgba.Hex("#8E1F1F");
+    static readonly Rgba Cartridge = Rgba.Hex("#C9A44C");
+
+    /// <summary>
+    /// The cut of the body: a bandit goes in a bandolier of cartridges across the chest, a spy in a long
+    /// coat with its collar turned up. The plain cut adds nothing.
+    /// </summary>
+    static void DressCut(SceneObject figure, SceneObject chest, BodyVariantSetting cut, MaterialSettings clothes, BodyMeshSettings body, ShapeTraits traits,
+        float torsoTop, float torsoBottom, float torsoH, float depth, float legLen, float chestY)
+    {
+        float sw = body.ShoulderWidth * traits.Chest;
+        switch (cut)
+        {
+            case BodyVariantSetting.Bandit:
+            {
+                var strap = Group(chest, "Bandolier", new Vector3(0, chestY, 0));
+                strap.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.75f);
+                float length = MathF.Sqrt(sw * sw * 0.8f + torsoH * torsoH) * 0.95f;
+                foreach (float face in new[] { 1f, -1f })
+                {
+                    Part(strap, "Strap", ShapeKind.Box, new Vector3(0, 0, face * (depth / 2 + 0.03f)), new Vector3(0.07f, length, 0.03f), Palette.DarkWood);
+                    for (int i = 0; i < 5; i++)
+                        Part(strap, "Shell", ShapeKind.Cylinder, new Vector3(0, (i - 2) * length * 0.16f, face * (depth / 2 + 0.05f)), new Vector3(0.03f, 0.06f, 0.03f), Cartridge);
+                }
+                break;
+            }
+            case BodyVariantSetting.Spy:
+                if (clothes.Style is not ("Duster" or "Suit"))
+                    DressCoat(figure, chest, SpyCoat, 0.45f + body.CoatLength * 0.45f, sw, torsoTop, torsoH, depth, legLen, chestY);
+                foreach (float side in new[] { -1f, 1f })
+                    Part(chest, "Collar", ShapeKind.Box, new Vector3(side * sw * 0.2f, chestY + torsoH / 2 + 0.03f, 0.01f), new Vector3(sw * 0.22f, 0.14f, depth * 0.9f), CoatColour(clothes, cut),
+                        tiltZ: side * 0.25f);
+                break;
+        }
+    }
+
+    /// <summary>A bandit hides its nose and mouth behind a bandana; a spy its eyes behind a mask.</summary>
+    static void DressCutFace(SceneObject head, BodyVariantSetting cut, MaterialSettings clothes, float hy, float headD, float hz)
+    {
+        switch (cut)
+        {
+            case BodyVariantSetting.Bandit:
+            {
+                var cloth = clothes.Style == "Poncho" ? clothes.Accent : BanditRed;
+                var bandana = Part(head, "Bandana", ShapeKind.Cone, new Vector3(0, hy - headD * 0.32f, hz + headD * 0.3f), new Vector3(headD * 0.96f, headD * 0.44f, headD * 0.52f), cloth);
+                bandana.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+                Part(head, "BandanaBand", ShapeKind.Cylinder, new Vector3(0, hy - headD * 0.1f, hz + headD * 0.02f), new Vector3(headD * 1.03f, headD * 0.12f, headD * 1.0f), cloth);
+                break;
+            }
+            case BodyVariantSetting.Spy:
+                Part(head, "Mask", ShapeKind.Cylinder, new Vector3(0, hy + headD * 0.07f, hz + headD * 0.02f), new Vector3(headD * 1.03f, headD * 0.16f, headD * 1.0f), Palette.Ink);
+                break;
+        }
+    }
+
+    /// <summary>Freckles across a freckled face; a weathered one has ruddy, sun-lined cheeks.</summary>
+    static void DressSkin(SceneObject head, MaterialSettings skin, float hy, float headD, float hz)
+    {
+        foreach (float side in new[] { -1f, 1f })
+            switch (skin.Style)
+            {
+                case "Freckled":
+                    for (int i = 0; i < 3; i++)
+                        Part(head, "Freckle", ShapeKind.Bead, new Vector3(side * headD * (0.16f + i * 0.06f), hy - headD * (0.06f + (i % 2) * 0.04f), hz + headD * 0.45f - i * headD * 0.03f),
+                            new Vector3(headD * 0.035f), skin.Accent);
+                    break;
+                case "Weathered":
+                    Part(head, "Cheek", ShapeKind.Bead, new Vector3(side * headD * 0.24f, hy - headD * 0.1f, hz + headD * 0.38f), new Vector3(headD * 0.2f, headD * 0.12f, headD * 0.1f), skin.Secondary);
+                    break;
+            }
     }
 
     /// <summary>The eyes of the body's shape: whites, the iris in its colour, and the set's style (narrow, heavy lids, lashes).</summary>
@@ -222,12 +390,21 @@ public static class FigureBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             var at = new Vector3(side * headD * 0.17f, hy + headD * 0.07f, hz + headD * 0.42f);
-            Part(head, "Eye", ShapeKind.Sphere, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
-            Part(head, "Iris", ShapeKind.Sphere, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
+            Part(head, "Eye", ShapeKind.Bead, at, new Vector3(headD * 0.15f, headD * 0.15f * squash, headD * 0.08f), eyes.Secondary);
+            Part(head, "Iris", ShapeKind.Bead, at + new Vector3(0, 0, headD * 0.035f), new Vector3(headD * 0.08f, headD * 0.08f * squash, headD * 0.04f), eyes.Primary);
             if (eyes.Style == "Heavy")
                 Part(head, "Lid", ShapeKind.Box, at + new Vector3(0, headD * 0.05f, headD * 0.02f), new Vector3(headD * 0.17f, headD * 0.04f, headD * 0.06f), eyes.Accent);
             if (eyes.Style == "Lashes")
                 Part(head, "Lashes", ShapeKind.Box, at + new Vector3(side * headD * 0.04f, headD * 0.07f, headD * 0.02f), new Vector3(headD * 0.14f, headD * 0.02f, headD * 0.04f), eyes.Accent, tiltZ: side * 0.3f);
+            // The brows tell the sets apart from afar: arched, flat, heavy and low, or thin and high.
+            var (lift, thick, slant) = eyes.Style switch
+            {
+                "Narrow" => (0.12f, 0.035f, -0.12f),
+                "Heavy" => (0.1f, 0.06f, 0.05f),
+                "Lashes" => (0.15f, 0.025f, 0.25f),
+                _ => (0.13f, 0.04f, 0.15f),
+            };
+            Part(head, "Brow", ShapeKind.Box, at + new Vector3(0, headD * lift, -headD * 0.01f), new Vector3(headD * 0.2f, headD * thick, headD * 0.06f), eyes.Accent, tiltZ: -side * slant);
         }
     }
 
@@ -236,8 +413,14 @@ public static class FigureBuilder
         var colour = hair.Primary;
         float cap = hair.Style switch { "Shaggy" => 1.14f, "Curly" => 1.12f, "Slick" => 1.04f, "Mohawk" => 0.0f, _ => 1.08f };
         if (cap > 0)
-            Part(figure, "Hair", ShapeKind.Sphere, new Vector3(0, headY + headD * 0.09f, face - headD * 0.08f),
-                new Vector3(headD * cap, headD * (hair.Style == "Slick" ? 0.9f : 0.98f), headD * cap * 0.98f), colour);
+        {
+            // A cap over the crown from the brow up, and the back of the head: the face stays clear.
+            float top = hair.Style == "Slick" ? 0.44f : 0.52f;
+            Part(figure, "Hair", ShapeKind.Dome, new Vector3(0, headY + headD * (0.12f + top / 2), face - headD * 0.04f),
+                new Vector3(headD * cap, headD * top, headD * cap * 0.98f), colour);
+            Part(figure, "HairBack", ShapeKind.Sphere, new Vector3(0, headY + headD * 0.02f, face - headD * 0.16f),
+                new Vector3(headD * cap * 0.98f, headD * 0.95f, headD * 0.8f), colour);
+        }
         switch (hair.Style)
         {
             case "Long":
@@ -251,13 +434,13 @@ public static class FigureBuilder
                     Part(figure, "Braid", ShapeKind.Capsule, new Vector3(side * headD * 0.44f, headY - headD * 0.5f, face - headD * 0.05f), new Vector3(headD * 0.18f, headD * 0.95f, headD * 0.18f), colour);
                 break;
             case "Bun":
-                Part(figure, "Bun", ShapeKind.Sphere, new Vector3(0, headY + headD * 0.38f, face - headD * 0.36f), new Vector3(headD * 0.42f), hair.Secondary);
+                Part(figure, "Bun", ShapeKind.Bead, new Vector3(0, headY + headD * 0.38f, face - headD * 0.36f), new Vector3(headD * 0.42f), hair.Secondary);
                 break;
             case "Curly":
                 for (int i = 0; i < 6; i++)
                 {
                     float a = i * MathF.PI / 3;
-                    Part(figure, "Curl", ShapeKind.Sphere, new Vector3(MathF.Cos(a) * headD * 0.42f, headY + headD * 0.28f, face - headD * 0.1f + MathF.Sin(a) * headD * 0.36f),
+                    Part(figure, "Curl", ShapeKind.Bead, new Vector3(MathF.Cos(a) * headD * 0.42f, headY + headD * 0.28f, face - headD * 0.1f + MathF.Sin(a) * headD * 0.36f),
                         new Vector3(headD * 0.3f), colour);
                 }
                 break;
@@ -267,81 +450,13 @@ public static class FigureBuilder
         }
     }
 
-    static (Rgba Felt, Rgba Brim, float Crown, float BrimWidth, float Tilt) HatShape(string family) => family switch
-    {
-        "Boaster" => (Rgba.Hex("#E9DEC4"), Rgba.Hex("#D6C8A6"), 0.5f, 2.2f, 0f),
-        "Buster" => (Rgba.Hex("#5A3A22"), Rgba.Hex("#4A3020"), 0.45f, 2.1f, 0f),
-        "Crooky" => (Rgba.Hex("#7A5233"), Rgba.Hex("#6B4A2E"), 0.5f, 2.0f, 0.18f),
-        "Lass" => (Rgba.Hex("#C98B8B"), Rgba.Hex("#B67474"), 0.35f, 1.9f, 0f),
-        "Meanie" => (Rgba.Hex("#2B2B2E"), Rgba.Hex("#1F1F22"), 0.45f, 2.1f, 0f),
-        "Sunny" => (Rgba.Hex("#E3C77A"), Rgba.Hex("#D9B77E"), 0.4f, 2.7f, 0f),
-        "Topper" => (Rgba.Hex("#1E1E22"), Rgba.Hex("#1E1E22"), 0.85f, 1.7f, 0f),
-        "Villain" => (Rgba.Hex("#1A1A1C"), Rgba.Hex("#121214"), 0.5f, 2.3f, 0.06f),
-        _ => (Palette.DarkWood, Palette.DarkWood, 0.45f, 2.1f, 0f),
-    };
-
-    static void DressHat(SceneObject figure, Scriptable_Hat hat, float headY, float headD, float face)
-    {
-        var (felt, brim, crown, brimWidth, tilt) = HatShape(hat.Name);
-        float baseY = headY + headD * 0.4f;
-        var group = Group(figure, "Hat", new Vector3(0, baseY, face - headD * 0.03f));
-        group.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f);
-        Part(group, "Brim", ShapeKind.Cylinder, Vector3.Zero, new Vector3(headD * brimWidth, 0.035f, headD * brimWidth * 0.92f), brim);
-        Part(group, "Crown", ShapeKind.Cylinder, new Vector3(0, headD * crown / 2, 0), new Vector3(headD * 1.02f, headD * crown, headD * 0.95f), felt);
-        // The band shows the hat's rarity at a glance.
-        Part(group, "Band", ShapeKind.Cylinder, new Vector3(0, headD * 0.09f, 0), new Vector3(headD * 1.06f, headD * 0.12f, headD * 0.99f), hat.GetRarityColor());
-    }
-
-    static void DressWeapon(SceneObject figure, Scriptable_Weapon weapon, Vector3 hand)
-    {
-        var rarity = weapon.GetRarityColor();
-        var group = Group(figure, "Weapon", hand);
-        // A little larger than life, so that what a cowboy carries reads from across the room.
-        group.LocalScale = new Vector3(1.5f);
-        switch (weapon.WeaponType)
-        {
-            case WeaponTypeSetting.Revolver:
-            case WeaponTypeSetting.DualWieldRevolver:
-                Part(group, "Grip", ShapeKind.Box, new Vector3(0, 0.02f, 0), new Vector3(0.045f, 0.11f, 0.06f), Palette.WeatheredWood);
-                Part(group, "Barrel", ShapeKind.Box, new Vector3(0, 0.07f, 0.1f), new Vector3(0.04f, 0.05f, 0.22f), Steel);
-                Part(group, "Cylinder", ShapeKind.Cylinder, new Vector3(0, 0.07f, 0.03f), new Vector3(0.06f, 0.06f, 0.06f), rarity, tiltX: MathF.PI / 2);
-                break;
-            case WeaponTypeSetting.Rifle:
-            case WeaponTypeSetting.SharpsRifle:
-            case WeaponTypeSetting.Shotgun:
-            case WeaponTypeSetting.SawedOffShotgun:
-            {
-                bool shotgun = weapon.WeaponType is WeaponTypeSetting.Shotgun or WeaponTypeSetting.SawedOffShotgun;
-                float length = weapon.WeaponType switch
-                {
-                    WeaponTypeSetting.SawedOffShotgun => 0.6f,
-                    WeaponTypeSetting.SharpsRifle => 1.15f,
-                    _ => 0.95f,
-                };
-                float thick = shotgun ? 0.07f : 0.05f;
-                var gun = Group(group, "Long", Vector3.Zero);
-                gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
-                Part(gun, "Stock", ShapeKind.Box, new Vector3(0, 0, -0.06f), new Vector3(thick, 0.09f, length * 0.4f), Palette.WeatheredWood);
-                Part(gun, "Barrel", ShapeKind.Box, new Vector3(0, 0.02f, length * 0.3f), new Vector3(thick * 0.8f, 0.05f, length * 0.6f), Steel);
-                Part(gun, "Fitting", ShapeKind.Box, new Vector3(0, 0.02f, length * 0.12f), new Vector3(thick * 1.1f, 0.07f, 0.06f), rarity);
-                if (weapon.WeaponType == WeaponTypeSetting.SharpsRifle)
-                    Part(gun, "Scope", ShapeKind.Cylinder, new Vector3(0, 0.08f, length * 0.2f), new Vector3(0.04f, length * 0.3f, 0.04f), Palette.Ink, tiltX: MathF.PI / 2);
-                break;
-            }
-            case WeaponTypeSetting.Dynamite:
-                Part(group, "Stick", ShapeKind.Cylinder, new Vector3(0, 0.08f, 0.02f), new Vector3(0.07f, 0.26f, 0.07f), DynamiteRed);
-                Part(group, "Wrap", ShapeKind.Cylinder, new Vector3(0, 0.1f, 0.02f), new Vector3(0.075f, 0.04f, 0.075f), rarity);
-                Part(group, "Spark", ShapeKind.Sphere, new Vector3(0, 0.25f, 0.02f), new Vector3(0.05f), Spark);
-                break;
-            default:
-                Part(group, "Handle", ShapeKind.Box, new Vector3(0, 0.1f, 0.03f), new Vector3(0.04f, 0.28f, 0.04f), Palette.WeatheredWood, tiltX: 0.4f);
-                Part(group, "Blade", ShapeKind.Box, new Vector3(0, 0.27f, 0.1f), new Vector3(0.02f, 0.16f, 0.1f), Steel, tiltX: 0.4f);
-                Part(group, "Wrap", ShapeKind.Box, new Vector3(0, 0.06f, 0.015f), new Vector3(0.05f, 0.05f, 0.05f), rarity, tiltX: 0.4f);
-                break;
-        }
-    }
-
     // ---- Horses ----
+
+    /// <summary>The joints of a horse's leg, prefixed by the leg ("FrontLeft", "FrontRight", "HindLeft", "HindRight").</summary>
+    public const string HorseHipName = "Hip", HorseKneeName = "Knee";
+
+    /// <summary>The legs of a horse in the order the gait reads them.</summary>
+    public static readonly string[] HorseLegs = { "FrontLeft", "FrontRight", "HindLeft", "HindRight" };
 
     /// <summary>Dresses a horse's object in its coat; returns the new figure.</summary>
     public static SceneObject DressHorse(SceneObject owner, Global_Horse horse)
@@ -360,31 +475,59 @@ public static class FigureBuilder
         var marking = coat.Secondary;
         var mane = coat.Accent;
 
+        // The barrel of the body, a deeper chest in front and a round rump behind.
         Part(figure, "Body", ShapeKind.Capsule, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.1f, 0.72f), primary, tiltX: MathF.PI / 2);
-        foreach (float x in new[] { -0.2f, 0.2f })
-            foreach (float z in new[] { -0.68f, 0.66f })
-            {
-                Part(figure, "Leg", ShapeKind.Cylinder, new Vector3(x, 0.48f, z), new Vector3(0.17f, 0.96f, 0.17f), primary);
-                if (coat.Style == "Socks") Part(figure, "Sock", ShapeKind.Cylinder, new Vector3(x, 0.24f, z), new Vector3(0.19f, 0.32f, 0.19f), marking);
-                Part(figure, "Hoof", ShapeKind.Cylinder, new Vector3(x, 0.05f, z), new Vector3(0.21f, 0.1f, 0.21f), Hoof);
-            }
-        Part(figure, "Neck", ShapeKind.Box, new Vector3(0, 1.6f, 0.98f), new Vector3(0.3f, 0.75f, 0.45f), primary, tiltX: 0.7f);
-        Part(figure, "Mane", ShapeKind.Box, new Vector3(0, 1.72f, 0.84f), new Vector3(0.1f, 0.78f, 0.12f), mane, tiltX: 0.7f);
-        Part(figure, "HeadShape", ShapeKind.Box, new Vector3(0, 1.9f, 1.38f), new Vector3(0.26f, 0.3f, 0.62f), primary, tiltX: 0.55f);
-        Part(figure, "Muzzle", ShapeKind.Box, new Vector3(0, 1.74f, 1.62f), new Vector3(0.24f, 0.22f, 0.2f), coat.Style == "Blaze" ? marking : primary, tiltX: 0.55f);
+        Part(figure, "Chest", ShapeKind.Sphere, new Vector3(0, 1.18f, 0.62f), new Vector3(0.72f, 0.8f, 0.7f), primary);
+        Part(figure, "Rump", ShapeKind.Sphere, new Vector3(0, 1.28f, -0.6f), new Vector3(0.74f, 0.74f, 0.78f), primary);
+        Part(figure, "Belly", ShapeKind.Sphere, new Vector3(0, 1.02f, 0), new Vector3(0.62f, 0.5f, 1.3f), primary);
+
+        // Four legs, each two bones from the hip (or shoulder) through the knee (or hock) to the hoof.
+        const float hipY = 1.02f, upper = 0.5f, lower = 0.47f;
+        for (int i = 0; i < 4; i++)
+        {
+            bool front = i < 2;
+            float x = (i % 2 == 0 ? 0.2f : -0.2f);
+            float z = front ? 0.66f : -0.68f;
+            var hip = Group(figure, HorseLegs[i] + HorseHipName, new Vector3(x, hipY, z));
+            Part(hip, "Thigh", ShapeKind.Limb, new Vector3(0, -upper / 2 + 0.04f, front ? 0 : -0.03f), new Vector3(front ? 0.24f : 0.3f, upper + 0.14f, front ? 0.26f : 0.34f), primary);
+            var knee = Group(hip, HorseLegs[i] + HorseKneeName, new Vector3(0, -upper, 0));
+            Part(knee, "Leg", ShapeKind.Limb, new Vector3(0, -lower / 2, 0), new Vector3(0.15f, lower, 0.16f), primary);
+            if (coat.Style == "Socks") Part(knee, "Sock", ShapeKind.Cylinder, new Vector3(0, -lower + 0.16f, 0), new Vector3(0.16f, 0.26f, 0.17f), marking);
+            Part(knee, "Fetlock", ShapeKind.Bead, new Vector3(0, -lower + 0.09f, 0.01f), new Vector3(0.17f, 0.12f, 0.18f), coat.Style == "Socks" ? marking : primary);
+            Part(knee, "Hoof", ShapeKind.Cylinder, new Vector3(0, -lower + 0.01f, 0.02f), new Vector3(0.19f, 0.1f, 0.21f), Hoof);
+        }
+
+        // Neck and head on a joint at the withers, so the head can nod with the gait.
+        var neck = Group(figure, "HorseNeck", new Vector3(0, 1.4f, 0.78f));
+        Part(neck, "Neck", ShapeKind.Limb, new Vector3(0, 0.18f, 0.2f), new Vector3(0.38f, 0.9f, 0.62f), primary, tiltX: 0.7f);
+        Part(neck, "Mane", ShapeKind.Box, new Vector3(0, 0.34f, 0.06f), new Vector3(0.1f, 0.8f, 0.14f), mane, tiltX: 0.7f);
+        Part(neck, "Forelock", ShapeKind.Box, new Vector3(0, 0.68f, 0.46f), new Vector3(0.12f, 0.1f, 0.14f), mane, tiltX: 0.3f);
+        Part(neck, "HeadShape", ShapeKind.Box, new Vector3(0, 0.5f, 0.6f), new Vector3(0.26f, 0.3f, 0.62f), primary, tiltX: 0.55f);
+        Part(neck, "Jowl", ShapeKind.Sphere, new Vector3(0, 0.5f, 0.42f), new Vector3(0.26f, 0.3f, 0.3f), primary);
+        Part(neck, "Muzzle", ShapeKind.Sphere, new Vector3(0, 0.34f, 0.84f), new Vector3(0.24f, 0.22f, 0.24f), coat.Style == "Blaze" ? marking : primary);
+        foreach (float x in new[] { -0.06f, 0.06f })
+            Part(neck, "Nostril", ShapeKind.Bead, new Vector3(x, 0.33f, 0.95f), new Vector3(0.05f), Hoof);
         if (coat.Style == "Blaze")
-            Part(figure, "Blaze", ShapeKind.Box, new Vector3(0, 1.99f, 1.52f), new Vector3(0.08f, 0.05f, 0.45f), marking, tiltX: 0.55f);
+            Part(neck, "Blaze", ShapeKind.Box, new Vector3(0, 0.59f, 0.74f), new Vector3(0.08f, 0.05f, 0.45f), marking, tiltX: 0.55f);
         foreach (float x in new[] { -0.08f, 0.08f })
         {
-            Part(figure, "Ear", ShapeKind.Cone, new Vector3(x, 2.12f, 1.16f), new Vector3(0.07f, 0.17f, 0.07f), primary);
-            Part(figure, "Eye", ShapeKind.Sphere, new Vector3(x * 1.7f, 1.95f, 1.32f), new Vector3(0.05f), Palette.Ink);
+            Part(neck, "Ear", ShapeKind.Cone, new Vector3(x, 0.72f, 0.38f), new Vector3(0.07f, 0.17f, 0.07f), primary);
+            Part(neck, "Eye", ShapeKind.Bead, new Vector3(x * 1.7f, 0.55f, 0.54f), new Vector3(0.05f), Palette.Ink);
         }
-        Part(figure, "Tail", ShapeKind.Capsule, new Vector3(0, 1.05f, -1.15f), new Vector3(0.13f, 0.75f, 0.13f), mane, tiltX: -0.5f);
+        if (ridden)
+        {
+            Part(neck, "Bridle", ShapeKind.Cylinder, new Vector3(0, 0.42f, 0.72f), new Vector3(0.27f, 0.04f, 0.3f), Palette.DarkWood, tiltX: 0.55f);
+            Part(neck, "Reins", ShapeKind.Box, new Vector3(0, 0.2f, 0.3f), new Vector3(0.24f, 0.02f, 0.7f), Palette.DarkWood, tiltX: -0.35f);
+        }
+
+        var tail = Group(figure, "TailRoot", new Vector3(0, 1.4f, -1.02f));
+        Part(tail, "Tail", ShapeKind.Limb, new Vector3(0, -0.32f, -0.14f), new Vector3(0.16f, 0.78f, 0.16f), mane, tiltX: -0.4f);
         if (ridden)
         {
             Part(figure, "SaddleBlanket", ShapeKind.Box, new Vector3(0, 1.56f, -0.05f), new Vector3(0.78f, 0.05f, 0.7f), SaddleBlanket);
-            Part(figure, "Saddle", ShapeKind.Box, new Vector3(0, 1.62f, -0.05f), new Vector3(0.46f, 0.1f, 0.52f), Palette.DarkWood);
+            Part(figure, "Saddle", ShapeKind.Torso, new Vector3(0, 1.63f, -0.05f), new Vector3(0.48f, 0.12f, 0.56f), Palette.DarkWood);
             Part(figure, "SaddleHorn", ShapeKind.Cylinder, new Vector3(0, 1.72f, 0.18f), new Vector3(0.06f, 0.12f, 0.06f), Palette.DarkWood);
+            Part(figure, "Cantle", ShapeKind.Box, new Vector3(0, 1.7f, -0.28f), new Vector3(0.4f, 0.1f, 0.06f), Palette.DarkWood, tiltX: -0.3f);
             foreach (float x in new[] { -0.36f, 0.36f })
             {
                 Part(figure, "StirrupStrap", ShapeKind.Box, new Vector3(x, 1.3f, -0.02f), new Vector3(0.03f, 0.5f, 0.05f), Palette.DarkWood);
@@ -404,15 +547,16 @@ public static class FigureBuilder
                 {
                     float z = -0.7f + i * 0.15f;
                     float side = i % 2 == 0 ? 0.29f : -0.29f;
-                    Part(figure, "Dapple", ShapeKind.Sphere, new Vector3(side, 1.1f + (i % 3) * 0.1f, z), new Vector3(0.08f, 0.14f, 0.14f), marking);
+                    Part(figure, "Dapple", ShapeKind.Bead, new Vector3(side, 1.1f + (i % 3) * 0.1f, z), new Vector3(0.08f, 0.14f, 0.14f), marking);
                 }
                 break;
             case "Appaloosa":
-                Part(figure, "Blanket", ShapeKind.Sphere, new Vector3(0, 1.45f, -0.5f), new Vector3(0.6f, 0.35f, 0.7f), marking);
+                Part(figure, "Blanket", ShapeKind.Dome, new Vector3(0, 1.46f, -0.55f), new Vector3(0.72f, 0.24f, 0.76f), marking);
                 for (int i = 0; i < 6; i++)
-                    Part(figure, "Spot", ShapeKind.Sphere, new Vector3(i % 2 == 0 ? 0.2f : -0.2f, 1.58f, -0.75f + i * 0.09f), new Vector3(0.07f), primary);
+                    Part(figure, "Spot", ShapeKind.Bead, new Vector3(i % 2 == 0 ? 0.2f : -0.2f, 1.56f, -0.8f + i * 0.09f), new Vector3(0.07f), primary);
                 break;
         }
+        figure.AddComponent(new HorseGait());
         return figure;
     }
 }

@@ -159,12 +159,13 @@ public sealed class AppearanceGalleryTests
         var content = ContentLoader.Load(game.Services.ContentFolder);
         int figures = AppearanceGallery.Build(game, content);
         int expected = 18 + content.Appearance.Hairs.Count + content.AllHats.Select(h => h.Name).Distinct().Count()
-            + content.AllWeapons.Select(w => w.WeaponType).Distinct().Count() + content.Appearance.HorseSkins.Count;
+            + content.AllWeapons.Select(w => w.Name).Distinct().Count() + content.Appearance.HorseSkins.Count;
         Assert.Equal(expected, figures);
         // Each stands a figure, and every body wears its shape's eyes.
         var stage = game.Scene.Root.FindChild("AppearanceGallery")!;
         Assert.All(stage.Children.Where(c => c.Name.StartsWith("Gallery") && c.Name != "GalleryGround"), spot => Assert.NotEmpty(spot.Children));
-        Assert.Equal(18 * 2, stage.Children.Where(c => c.Name.StartsWith("Gallery0_")).Sum(c => Count(c, "Iris")));
+        Assert.Equal(18 * 2, stage.Children.Where(c => c.Name.StartsWith("Gallery0_") || c.Name.StartsWith("Gallery1_") || c.Name.StartsWith("Gallery2_"))
+            .Sum(c => Count(c, "Iris")));
     }
 
     static int Count(SceneObject o, string name) => (o.Name == name ? 1 : 0) + o.Children.Sum(c => Count(c, name));
@@ -182,6 +183,6 @@ public sealed class HorseLookTests
         var owner = game.Scene.Create("Horse");
         var figure = FigureBuilder.BuildHorse(owner, null, ridden);
         Assert.Equal(ridden, figure.Children.Any(c => c.Name == "Saddle"));
-        Assert.Equal(4, figure.Children.Count(c => c.Name == "Leg"));
+        Assert.Equal(4, FigureBuilder.HorseLegs.Count(leg => figure.FindChild(leg + FigureBuilder.HorseHipName)?.FindChild(leg + FigureBuilder.HorseKneeName)?.FindChild("Hoof") != null));
     }
 }

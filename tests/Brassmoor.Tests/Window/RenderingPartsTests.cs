@@ -5,7 +5,7 @@ namespace Brassmoor.Tests.Window;
 /// <summary>The parts of the drawing and sound layers that need no window.</summary>
 public class RenderingPartsTests
 {
-    public static TheoryData<string> Shapes => new() { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "Plane", "StretchedCapsule" };
+    public static TheoryData<string> Shapes => new() { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "Plane", "StretchedCapsule", "Torso", "Limb", "Dome", "Bead" };
 
     static MeshData Mesh(string name) => name == "StretchedCapsule" ? ShapeMeshes.Capsule(6f) : ShapeMeshes.For(Enum.Parse<ShapeKind>(name));
 

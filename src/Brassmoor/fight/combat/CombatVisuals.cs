@@ -55,6 +55,7 @@ public sealed class CombatVisuals : GameBehaviour
     {
         var scene = Game.Scene;
         var root = SceneObject!;
+        m_looks = root.GetComponent<AI_Customizable>();
         HealthSetupObject = scene.Create("HealthBar", root);
         HealthSetupObject.LocalPosition = new Vector3(0, 2.15f, 0);
         scene.CreateShape("Back", ShapeKind.Box, Vector3.Zero, new Vector3(0.9f, 0.14f, 0.03f), BarBack, HealthSetupObject);
@@ -146,7 +147,15 @@ public sealed class CombatVisuals : GameBehaviour
             Play(tracer, mid, AI_Combat.LookRotation(line), new Vector3(0.03f, 0.03f, streak));
         }
         var flash = Next(m_flashes);
-        Play(flash, from, Quaternion.Identity, flash.BaseScale);
+        Play(flash, DrawnMuzzle() ?? from, Quaternion.Identity, flash.BaseScale);
+    }
+
+    AI_Customizable? m_looks;
+
+    /// <summary>The muzzle of the weapon piece in the drawn hand, while it shows: the flash is seen there.</summary>
+    Vector3? DrawnMuzzle()
+    {
+        return m_looks?.BulletStart is { IsDestroyed: false, ActiveInHierarchy: true } muzzle ? muzzle.Position : null;
     }
 
     public void Dust(Vector3 at)
