@@ -344,6 +344,10 @@ public sealed class FightScreenTests
         Assert.Equal(food - UI_FightBrief.Instance.Price_StartFight.Amount, g.Held(g.Food));
         Assert.Equal(GameState.Fight, g.Test.States.CurrentGameState);
         Assert.False(Screen.CanvasComputerWin.IsShown);
+        // Placing again: the lost fight's clock is gone.
+        g.Test.Host.Frames(2);
+        Assert.False(Screen.Text_FightTimer.Parent!.ActiveInHierarchy);
+        Assert.Equal("", Screen.Text_FightTimer.Text);
         Assert.True(g.Test.Host.RunUntil(() => Fight.ComputerCowboys.Count == bandits.Count, 10f));
         Assert.Equal(bandits, Fight.EnemyComputerCowboysPrepareSetup.Select(r => r.ToJson()));
     }
