@@ -119,7 +119,7 @@ public sealed class HubScene
             h.PlaceCamera(camera);
             camera.CameraLocationsSaloon.AddRange(Manager_Saloon.Instance.CameraLocations);
             h.PlaceWalks(camera);
-            camera.LoadFlights(h.m_game.Services.ContentFolder);
+            camera.LoadFlights(h.m_game.Services.ContentFolder, TownScenery.BuildingBoxes(h.m_scenery.Town));
             return camera;
         }),
         Part.Of(h => h.Add(new UI_MainMenu())),
