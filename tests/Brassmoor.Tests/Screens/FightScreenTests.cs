@@ -323,6 +323,8 @@ public sealed class FightScreenTests
         Assert.False(Screen.CanvasPlayerWin.IsShown, "the panel waits a moment");
         g.Test.Play("wait-shown ButtonGoToCampFromWin");
         Assert.Equal(2, Screen.WinRows.Count);
+        // Each row shows its cowboy's face.
+        Assert.All(Screen.WinRows, r => Assert.NotNull(g.Test.Game.Icons.Get(r.ImageThumbnail.Icon ?? "")));
         Assert.Equal(Fight.FightRewards.Count, Screen.RewardButtons.Count);
         Assert.Equal("Go to campaign", Screen.Text_WinGotoMap.Text);
         g.Test.Play("click ButtonGoToCampFromWin", "wait-state Camp");
