@@ -199,16 +199,19 @@ public sealed class HubScene
     void PlaceWalks(Player_Camera camera)
     {
         if (camera.CameraLocationTown is not { } town) return;
-        void Walk(SceneObject? from, List<SceneObject> walk, string name)
+        void Walk(SceneObject? from, List<SceneObject> walk, string name, (Vector3 At, Vector3 LookAt)? through = null)
         {
             if (from == null) return;
             var between = m_game.Scene.Create(name, m_scenery.CameraPlaces);
             between.Position = Vector3.Lerp(from.Position, town.Position, 0.5f) + new Vector3(0, 1f, 0);
             between.Rotation = Quaternion.Slerp(from.Rotation, town.Rotation, 0.5f);
+            if (through is { } p) (between.Position, between.Rotation) = (p.At, Look.At(p.At, p.LookAt));
             walk.Add(between);
             walk.Add(town);
         }
-        Walk(camera.CameraLocationsSaloon.Count > 0 ? camera.CameraLocationsSaloon[0] : null, camera.CameraLocationsSaloonGoBack, "CameraLocationSaloonGoBack0");
+        // Out through the saloon's doors into the street, looking up it, before rising back over the town.
+        Walk(camera.CameraLocationsSaloon.Count > 0 ? camera.CameraLocationsSaloon[0] : null, camera.CameraLocationsSaloonGoBack, "CameraLocationSaloonGoBack0",
+            (new Vector3(0.3f, 3.2f, 1.5f), new Vector3(2.5f, 1.8f, 12)));
         Walk(camera.CameraLocationsStable.Count > 0 ? camera.CameraLocationsStable[0] : null, camera.CameraLocationsStableGoBack, "CameraLocationStableGoBack0");
     }
 
