@@ -106,7 +106,12 @@ public static class Program
         }
         var chart = Option(args, "--chart") ?? "balance.png";
         var started = DateTime.UtcNow;
-        var gang = Option(args, "--gang") is { } g ? Enum.Parse<Balance.GangSetting>(g, ignoreCase: true) : Balance.GangSetting.Campaign;
+        var gang = Balance.GangSetting.Campaign;
+        if (Option(args, "--gang") is { } g && !(Enum.TryParse(g, ignoreCase: true, out gang) && Enum.IsDefined(gang) && !int.TryParse(g, out _)))
+        {
+            Console.Error.WriteLine("--gang is campaign (what a player has by each fight) or simple (five hands levelled 1 + 2 x zone)");
+            return 2;
+        }
         var rows = Balance.Run(first, last, seeds, gang: gang);
         var table = Balance.Table(rows, args.Contains("--by-fight"));
         Console.Write(table);
