@@ -21,7 +21,10 @@ public static class Balance
     public sealed record Group(string Name, int Fights, double WinRate, double MeanSeconds, double TimerRate, double MissRate,
         float LongestDrySpell, int Errors);
 
-    public static List<Row> Run(int firstZone, int lastZone, int seeds, int fightsPerZone = 5, int? parallel = null)
+    /// <summary>The gang the sweep sends: the campaign's own (what a player has by then), or five hands levelled 1 + 2 × zone with common revolvers.</summary>
+    public enum GangSetting { Campaign, Simple }
+
+    public static List<Row> Run(int firstZone, int lastZone, int seeds, int fightsPerZone = 5, int? parallel = null, GangSetting gang = GangSetting.Campaign)
     {
         var jobs = new List<(int Zone, int Fight, int Seed)>();
         for (int z = firstZone; z <= lastZone; z++)
@@ -31,11 +34,24 @@ public static class Balance
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallel ?? Environment.ProcessorCount };
         Parallel.ForEach(jobs, options, job =>
         {
-            var o = FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, job.Zone, job.Fight, job.Seed, null, out _);
+            var o = Fight(job.Zone, job.Fight, job.Seed, gang);
             rows.Add(new Row(job.Zone, job.Fight, job.Seed, o.Location, o.Winner == "player", o.TimedOut, o.FightSeconds,
                 o.Shots[0] + o.Shots[1], o.Misses(0) + o.Misses(1), o.LongestDrySpell[0], o.LongestDrySpell[1], o.Error));
         });
         return rows.OrderBy(r => r.Zone).ThenBy(r => r.Fight).ThenBy(r => r.Seed).ToList();
+    }
+
+    /// <summary>One campaign fight in a headless game of its own.</summary>
+    public static FightSimulator.Outcome Fight(int zone, int fight, int seed, GangSetting gang)
+    {
+        if (gang == GangSetting.Simple)
+            return FightSimulator.Simulate(FightSimulator.KindSetting.Campaign, zone, fight, seed, null, out _);
+        var host = FightSimulator.NewHost(seed);
+        host.Game.MakeCurrent();
+        var text = CampaignGang.GroupText(CampaignGang.Records(zone, fight));
+        var run = FightSimulation.Begin(host, FightSimulator.KindSetting.Campaign, zone, fight, text);
+        while (run.Running) run.Step(Brassmoor.Core.GameHost.FixedFrameTime);
+        return run.Finish();
     }
 
     public static Group Summarise(string name, IReadOnlyCollection<Row> rows)
@@ -55,28 +71,37 @@ public static class Balance
     public static List<Group> ByZone(List<Row> rows) =>
         rows.GroupBy(r => r.Zone).OrderBy(g => g.Key).Select(g => Summarise((g.Key).ToString(CultureInfo.InvariantCulture), g.ToList())).ToList();
 
+    public static List<Group> ByFight(List<Row> rows) =>
+        rows.GroupBy(r => (r.Zone, r.Fight)).OrderBy(g => g.Key).Select(g => Summarise($"{g.Key.Zone}.{g.Key.Fight} {g.First().Location}", g.ToList())).ToList();
+
     public static List<Group> ByLocation(List<Row> rows) =>
         rows.GroupBy(r => r.Location).OrderBy(g => g.Min(r => r.Zone)).Select(g => Summarise(g.Key.Length > 0 ? g.Key : "(none)", g.ToList())).ToList();
 
     /// <summary>The table: one line a zone, then one a location, then the whole.</summary>
-    public static string Table(List<Row> rows)
+    public static string Table(List<Row> rows, bool byFight = false)
     {
         var sb = new StringBuilder();
         void Header(string first)
         {
-            sb.AppendLine($"{first,-18} {"fights",6} {"win %",6} {"mean s",7} {"timer %",7} {"miss %",6} {"dry s",6}");
+            sb.AppendLine($"{first,-22} {"fights",6} {"win %",6} {"mean s",7} {"timer %",7} {"miss %",6} {"dry s",6}");
         }
         void Line(Group g)
         {
             string P(double v) => (v * 100).ToString("0.0", CultureInfo.InvariantCulture);
             string S(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-            sb.Append($"{g.Name,-18} {g.Fights,6} {P(g.WinRate),6} {S(g.MeanSeconds),7} {P(g.TimerRate),7} {P(g.MissRate),6} {S(g.LongestDrySpell),6}");
+            sb.Append($"{g.Name,-22} {g.Fights,6} {P(g.WinRate),6} {S(g.MeanSeconds),7} {P(g.TimerRate),7} {P(g.MissRate),6} {S(g.LongestDrySpell),6}");
             if (g.Errors > 0) sb.Append($"  ({g.Errors} not fought)");
             sb.AppendLine();
         }
         Header("zone");
         foreach (var g in ByZone(rows)) Line(g);
         sb.AppendLine();
+        if (byFight)
+        {
+            Header("zone.fight");
+            foreach (var g in ByFight(rows)) Line(g);
+            sb.AppendLine();
+        }
         Header("location");
         foreach (var g in ByLocation(rows)) Line(g);
         sb.AppendLine();
@@ -89,7 +114,7 @@ public static class Balance
     }
 
     /// <summary>The chart: win rate, timer and miss rates (left axis, %) and mean fight time (right axis, s) by zone.</summary>
-    public static void Chart(List<Row> rows, string path)
+    public static void Chart(List<Row> rows, string path, GangSetting gang = GangSetting.Campaign)
     {
         var zones = ByZone(rows);
         double[] x = zones.Select(g => double.Parse(g.Name, CultureInfo.InvariantCulture)).ToArray();
@@ -109,7 +134,7 @@ public static class Balance
         plot.Axes.Left.Label.Text = "%";
         plot.Axes.Right.Label.Text = "seconds";
         plot.Axes.Bottom.Label.Text = "campaign zone";
-        plot.Title($"Campaign balance: default gang, {rows.Count} fights");
+        plot.Title($"Campaign balance: {(gang == GangSetting.Campaign ? "the campaign's gang" : "five simple hands")}, {rows.Count} fights");
         plot.ShowLegend(ScottPlot.Alignment.UpperRight);
         plot.SavePng(path, 900, 520);
     }

@@ -14,10 +14,12 @@ namespace Brassmoor.ContentTool;
 ///   regenerate [--seed N] [--content DIR]       rewrite the statistics in weapons.json and hats.json
 ///   check [--content DIR]                       load and check the content, print what it holds
 ///   new-id [COUNT] / new-guid [COUNT]           fresh IDs for new assets
-///   balance [--zones A-B] [--seeds N] [--chart FILE] [--table FILE]
-///                                               fight the campaign ladder headless with the default gang
-///                                               and print win rate, fight time, timer and misses by zone
-///                                               and location; draw them as a chart (PNG)
+///   balance [--zones A-B] [--seeds N] [--gang campaign|simple] [--by-fight] [--chart FILE] [--table FILE]
+///                                               fight the campaign ladder headless and print win rate,
+///                                               fight time, timer and misses by zone and location (and
+///                                               by fight); draw them as a chart (PNG). The gang is the
+///                                               one a player has by each fight (CampaignGang), or with
+///                                               simple five hands levelled 1 + 2 x zone
 ///
 /// Statistics come from the authoring rules of Scriptable_Weapon and Scriptable_Hat. Each family draws
 /// from its own generator, seeded with the seed and the family's name, and every rarity of the family
@@ -45,7 +47,7 @@ public static class Program
                 case "new-guid": return Print(positional, ContentId.NewGuid);
                 case "balance": return RunBalance(args);
                 default:
-                    Console.WriteLine("usage: suggest TYPE RARITY [--seed N] | regenerate [--seed N] [--content DIR] | check [--content DIR] | new-id [N] | new-guid [N] | balance [--zones A-B] [--seeds N] [--chart FILE] [--table FILE]");
+                    Console.WriteLine("usage: suggest TYPE RARITY [--seed N] | regenerate [--seed N] [--content DIR] | check [--content DIR] | new-id [N] | new-guid [N] | balance [--zones A-B] [--seeds N] [--gang campaign|simple] [--by-fight] [--chart FILE] [--table FILE]");
                     return command == "help" ? 0 : 2;
             }
         }
@@ -104,12 +106,18 @@ public static class Program
         }
         var chart = Option(args, "--chart") ?? "balance.png";
         var started = DateTime.UtcNow;
-        var rows = Balance.Run(first, last, seeds);
-        var table = Balance.Table(rows);
+        var gang = Balance.GangSetting.Campaign;
+        if (Option(args, "--gang") is { } g && !(Enum.TryParse(g, ignoreCase: true, out gang) && Enum.IsDefined(gang) && !int.TryParse(g, out _)))
+        {
+            Console.Error.WriteLine("--gang is campaign (what a player has by each fight) or simple (five hands levelled 1 + 2 x zone)");
+            return 2;
+        }
+        var rows = Balance.Run(first, last, seeds, gang: gang);
+        var table = Balance.Table(rows, args.Contains("--by-fight"));
         Console.Write(table);
         Console.WriteLine($"{rows.Count} fights in {(DateTime.UtcNow - started).TotalSeconds:0.0} s.");
         if (Option(args, "--table") is { } tablePath) File.WriteAllText(tablePath, table);
-        Balance.Chart(rows, chart);
+        Balance.Chart(rows, chart, gang);
         Console.WriteLine($"Chart: {Path.GetFullPath(chart)}");
         return 0;
     }

@@ -120,7 +120,7 @@ public sealed class HubScene
             h.PlaceCamera(camera);
             camera.CameraLocationsSaloon.AddRange(Manager_Saloon.Instance.CameraLocations);
             h.PlaceWalks(camera);
-            camera.LoadFlights(h.m_game.Services.ContentFolder);
+            camera.LoadFlights(h.m_game.Services.ContentFolder, TownScenery.BuildingBoxes(h.m_scenery.Town));
             return camera;
         }),
         Part.Of(h => h.Add(new UI_MainMenu())),
@@ -200,16 +200,19 @@ public sealed class HubScene
     void PlaceWalks(Player_Camera camera)
     {
         if (camera.CameraLocationTown is not { } town) return;
-        void Walk(SceneObject? from, List<SceneObject> walk, string name)
+        void Walk(SceneObject? from, List<SceneObject> walk, string name, (Vector3 At, Vector3 LookAt)? through = null)
         {
             if (from == null) return;
             var between = m_game.Scene.Create(name, m_scenery.CameraPlaces);
             between.Position = Vector3.Lerp(from.Position, town.Position, 0.5f) + new Vector3(0, 1f, 0);
             between.Rotation = Quaternion.Slerp(from.Rotation, town.Rotation, 0.5f);
+            if (through is { } p) (between.Position, between.Rotation) = (p.At, Look.At(p.At, p.LookAt));
             walk.Add(between);
             walk.Add(town);
         }
-        Walk(camera.CameraLocationsSaloon.Count > 0 ? camera.CameraLocationsSaloon[0] : null, camera.CameraLocationsSaloonGoBack, "CameraLocationSaloonGoBack0");
+        // Out through the saloon's doors into the street, looking up it, before rising back over the town.
+        Walk(camera.CameraLocationsSaloon.Count > 0 ? camera.CameraLocationsSaloon[0] : null, camera.CameraLocationsSaloonGoBack, "CameraLocationSaloonGoBack0",
+            (new Vector3(0.3f, 3.2f, 1.5f), new Vector3(2.5f, 1.8f, 12)));
         Walk(camera.CameraLocationsStable.Count > 0 ? camera.CameraLocationsStable[0] : null, camera.CameraLocationsStableGoBack, "CameraLocationStableGoBack0");
     }
 

@@ -79,8 +79,27 @@ public static class CameraFlightContent
         return new Vector3(n[0], n[1], n[2]);
     }
 
-    /// <summary>What is wrong with the flights and walks, one line each; empty when they are sound.</summary>
-    public static List<string> Check(IReadOnlyList<CameraFlight> flights, Func<string, SceneObject?> place, IEnumerable<(string Name, int Places)> walks)
+    /// <summary>A building's box in the town, as the flights must fly round it.</summary>
+    public readonly record struct BuildingBox(string Name, Vector3 Min, Vector3 Max)
+    {
+        public bool Holds(Vector3 p, float margin = 0) =>
+            p.X > Min.X - margin && p.X < Max.X + margin && p.Y > Min.Y - margin && p.Y < Max.Y + margin && p.Z > Min.Z - margin && p.Z < Max.Z + margin;
+    }
+
+    /// <summary>How low a flight may go: the camera's eye stays this far above the ground.</summary>
+    public const float LowestEye = 0.5f;
+
+    /// <summary>How far a flight stays off a building's walls (the camera's near plane must not cut into them).</summary>
+    public const float WallClearance = 0.3f;
+
+    /// <summary>
+    /// What is wrong with the flights and walks, one line each; empty when they are sound. With
+    /// <paramref name="buildings"/>, each flight is also followed along its whole track: it must stay above the
+    /// ground and out of every building, but for the one whose inside is its own end or start (the saloon's
+    /// flight goes in through the doors).
+    /// </summary>
+    public static List<string> Check(IReadOnlyList<CameraFlight> flights, Func<string, SceneObject?> place, IEnumerable<(string Name, int Places)> walks,
+        IReadOnlyList<BuildingBox>? buildings = null)
     {
         var faults = new List<string>();
         foreach (var (trigger, building) in Buildings)
@@ -101,11 +120,32 @@ public static class CameraFlightContent
                 if (!(k.Time > last) || !(k.Time < f.Duration)) faults.Add($"{trigger}: a key at {k.Time} s, out of order or outside 0 to {f.Duration}");
                 last = Math.Max(last, k.Time);
             }
+            if (buildings != null && place(f.From) is { } start && place(f.To) is { } end && f.Duration > 0)
+                faults.AddRange(TrackFaults(f, (start.Position, start.Rotation), (end.Position, end.Rotation), buildings));
         }
         foreach (var f in flights)
             if (!Buildings.ContainsKey(f.Trigger)) faults.Add($"{f.Trigger}: no camera move asks for this flight");
         foreach (var (name, places) in walks)
             if (places < 2) faults.Add($"{name}: a walk of {places} place{(places == 1 ? "" : "s")}");
         return faults;
+    }
+
+    /// <summary>The first place where the flight dips under the ground and the first where it enters each building, followed in small steps.</summary>
+    static IEnumerable<string> TrackFaults(CameraFlight f, (Vector3 Position, Quaternion Rotation) from, (Vector3 Position, Quaternion Rotation) to, IReadOnlyList<BuildingBox> buildings)
+    {
+        const int Steps = 120;
+        bool low = false;
+        var entered = new HashSet<string>();
+        var exempt = buildings.Where(b => b.Holds(from.Position) || b.Holds(to.Position)).Select(b => b.Name).ToHashSet();
+        for (int i = 1; i < Steps; i++)
+        {
+            float time = f.Duration * i / Steps;
+            var eye = f.PoseAt(time, from, to).Position;
+            string at = time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+            if (!low && eye.Y < LowestEye) { low = true; yield return $"{f.Trigger}: under the ground at {at} s"; }
+            foreach (var b in buildings)
+                if (!exempt.Contains(b.Name) && b.Holds(eye, WallClearance) && entered.Add(b.Name))
+                    yield return $"{f.Trigger}: inside the {b.Name} at {at} s";
+        }
     }
 }

@@ -50,10 +50,11 @@ public static class FightLocationPlans
 
     // ---- Campaign ----
 
-    /// <summary>An abandoned street: two rows of empty false fronts, a wagon and crates left where they stood.</summary>
+    /// <summary>An abandoned street: two rows of empty false fronts, a wagon and crates left where they stood; a lookout keeps the far end.</summary>
     static FightLocationPlan DryGulch() => new("Dry Gulch", LocationKind.Campaign, 0, new Vector3(250, 0, 0), StyleSetting.GhostTown)
     {
         EnemyDropZones = { Z(-3, 11, 3), Z(4, 12, 3) },
+        SpecificEnemyLocations = { S(-7.5f, 17, 165) },
         Cover =
         {
             C(CoverKind.Shack, -12.5f, -12, 6, 4.6f, 7), C(CoverKind.Shack, -12.5f, -3, 6, 5.6f, 7),
@@ -101,10 +102,11 @@ public static class FightLocationPlans
         },
     };
 
-    /// <summary>A homestead: the ranch house and barn at the back, a corral, hay, a well, bottles lined up on a fence rail.</summary>
+    /// <summary>A homestead: the ranch house and barn at the back, a corral, hay, a well, bottles lined up on a fence rail; two hands hold the house and the barn.</summary>
     static FightLocationPlan CoyoteRanch() => new("Coyote Ranch", LocationKind.Campaign, 2, new Vector3(350, 0, 0), StyleSetting.Ranch)
     {
         EnemyDropZones = { Z(-1.5f, 13.5f, 3), Z(6, 14, 3) },
+        SpecificEnemyLocations = { S(9, 17, 200), S(-5, 10.5f, 165) },
         Cover =
         {
             C(CoverKind.Shack, -10, 15, 8, 5, 7), C(CoverKind.Shack, 13, 14, 6, 6.5f, 9),

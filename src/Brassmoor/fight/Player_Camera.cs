@@ -71,7 +71,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
     };
 
     /// <summary>Reads the flights of the content folder and checks them with the walks; a fault stops the start with the file and the flight.</summary>
-    public void LoadFlights(string contentFolder)
+    public void LoadFlights(string contentFolder, IReadOnlyList<CameraFlightContent.BuildingBox>? buildings = null)
     {
         var flights = CameraFlightContent.Read(contentFolder);
         if (flights.Count == 0)
@@ -80,7 +80,7 @@ public sealed class Player_Camera : Singleton<Player_Camera>
             return;
         }
         var faults = CameraFlightContent.Check(flights, PlaceNamed,
-            new[] { ("CameraLocationsSaloonGoBack", CameraLocationsSaloonGoBack.Count), ("CameraLocationsStableGoBack", CameraLocationsStableGoBack.Count) });
+            new[] { ("CameraLocationsSaloonGoBack", CameraLocationsSaloonGoBack.Count), ("CameraLocationsStableGoBack", CameraLocationsStableGoBack.Count) }, buildings);
         if (faults.Count > 0) throw new ContentException(faults.Select(f => new ContentFault(CameraFlightContent.File, f.Split(':')[0], f[(f.IndexOf(':') + 1)..].Trim())).ToList());
         foreach (var f in flights) Flights[f.Trigger] = f;
     }

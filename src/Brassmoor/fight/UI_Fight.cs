@@ -269,6 +269,8 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         Button_FightSpeed.Text = SpeedText(Fight.FightSpeed);
         Text_Replay.SetActive(Fight.Replaying);
         m_timerOutRaised = false;
+        // A new visit times nothing yet: a fight tried again must not show the lost one's clock while placing.
+        m_timedFight = null;
         SetupFightCharacterButtons();
         if (Fight.Replaying)
         {
@@ -527,7 +529,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var fight = Fight;
 
         bool hunt = fight.CurrentFightType == Manager_Fight.FightTypeSetting.Wilderness && Manager_GameState.Instance.CurrentGameState == GameState.Fight;
-        m_timerPlate.SetActive(hunt || fight.FightIsActive || fight.PlayerWin || fight.ComputerWin);
+        m_timerPlate.SetActive(hunt || fight.FightIsActive || ((fight.PlayerWin || fight.ComputerWin) && m_timedFight != null));
         Text_PlacementHint.Parent!.SetActive(!hunt && CharacterSetupObject.ActiveSelf);
         if (hunt)
         {

@@ -160,8 +160,13 @@ public class AI_Character : GameBehaviour
     /// <summary>One of the camp's own cowboys (its pool): it gains experience from won fights and has a portrait.</summary>
     public bool IsCampRosterObject { get; set; }
 
-    /// <summary>The name under which the drawing layer keeps this cowboy's 128 × 128 portrait.</summary>
-    public string PortraitIcon => "portrait:" + CurrentSetup.CharacterID;
+    /// <summary>
+    /// The name under which the icon book keeps this cowboy's portrait: one picture a look (body, clothing,
+    /// skin, hair, hat), made the first time the look is asked for.
+    /// </summary>
+    public string PortraitIcon => Game.Current is { } game
+        ? CowboyPortrait.Ensure(game.Icons, CachedBodyMesh, CachedClothingMaterials, CachedSkinMaterial, CachedHair, CachedEquippedHat)
+        : CowboyPortrait.NameOf(CachedBodyMesh, CachedClothingMaterials, CachedSkinMaterial, CachedHair, CachedEquippedHat);
 
     /// <summary>The portrait is drawn through the female portrait camera (the female body is shown), else the male one.</summary>
     public bool UsesFemalePortraitCamera => CachedBodyMesh?.IsFemale == true;

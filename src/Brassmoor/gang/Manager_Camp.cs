@@ -67,6 +67,9 @@ public sealed class Manager_Camp : Singleton<Manager_Camp>
 
     static readonly int[] s_tentGold = { 0, 0, 400, 900, 1800, 3500, 6500, 12000, 20000, 32000 };
 
+    /// <summary>The gold of the next tent, by the camp's capacity before it is bought.</summary>
+    public static IReadOnlyList<int> TentGold => s_tentGold;
+
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     static Manager_Saving Saving => Manager_Saving.Instance;
 

@@ -13,10 +13,12 @@ public sealed class IconBook
 
     public int Version { get; private set; }
 
+    /// <summary>Adds a picture, or puts a new one in place of the one of that name. Only a replacement counts as a change of the book: a new name is drawn when first shown, and leaves what is drawn already as it is.</summary>
     public void Add(VectorIcon icon)
     {
+        bool replaces = m_icons.TryGetValue(icon.Name, out var old) && !ReferenceEquals(old, icon);
         m_icons[icon.Name] = icon;
-        Version++;
+        if (replaces) Version++;
     }
 
     public VectorIcon? Get(string name) => m_icons.GetValueOrDefault(name);

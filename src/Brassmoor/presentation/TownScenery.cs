@@ -462,6 +462,39 @@ public sealed class TownScenery
         return place;
     }
 
+    static readonly string[] s_buildings = { "Saloon", "Sheriff", "Stable", "ArmsDealer", "Gunsmith", "Hotel" };
+
+    /// <summary>The town's buildings as boxes round their bodies (false fronts and porches included), for the camera's flights to keep out of.</summary>
+    public static List<CameraFlightContent.BuildingBox> BuildingBoxes(SceneObject? town)
+    {
+        var boxes = new List<CameraFlightContent.BuildingBox>();
+        if (town == null) return boxes;
+        foreach (var thing in town.Children)
+        {
+            if (s_buildings.Contains(thing.Name) && thing.FindChild("Body") is { } body)
+                boxes.Add(Box(thing.Name, body, thing.FindChild("FalseFront")));
+            // The hanging signs reach out over the street, well into the camera's way.
+            else if (thing.Name == "StreetSign" && thing.FindChild("Frame") is { } frame)
+                boxes.Add(Box((thing.FindChild("Board")?.Text ?? "street") + " sign", frame, null));
+        }
+        return boxes;
+    }
+
+    static CameraFlightContent.BuildingBox Box(string name, SceneObject part, SceneObject? more)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in new[] { part, more }.OfType<SceneObject>())
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var half = p.LocalScale / 2 * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+                var at = p.Position + Vector3.Transform(half, p.Rotation);
+                min = Vector3.Min(min, at);
+                max = Vector3.Max(max, at);
+            }
+        return new CameraFlightContent.BuildingBox(name, min, max);
+    }
+
     void BuildCameraPlaces()
     {
         CameraPlaces = m_scene.Create("CameraPlaces");

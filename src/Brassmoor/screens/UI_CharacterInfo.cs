@@ -97,6 +97,9 @@ public sealed class UI_CharacterInfo : UI_Screen<UI_CharacterInfo>
 
     public void SetupCharacterInfoUI() => FollowGameState();
 
+    /// <summary>Out of the saloon and the camp's cowboys the panel goes at once, not after the camera's walk away.</summary>
+    protected override bool ClosesAtOnce => true;
+
     protected override void Opened() => UpdateCowboyInfoDisplay();
 
     /// <summary>The cowboy the panel is about: the gang's on display in camp, the offer in the saloon.</summary>

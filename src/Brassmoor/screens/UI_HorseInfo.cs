@@ -80,6 +80,9 @@ public sealed class UI_HorseInfo : UI_Screen<UI_HorseInfo>
 
     public void SetupHorseInfoUI() => FollowGameState();
 
+    /// <summary>Out of the stable and the camp's horses the panel goes at once, not after the camera's walk away.</summary>
+    protected override bool ClosesAtOnce => true;
+
     protected override void Opened() => UpdateHorseInfoDisplay();
 
     static Global_Horse? DisplayedHorse() => State switch

@@ -10,7 +10,8 @@ public sealed class CameraFlightTests
         var t = new TestGame();
         var camera = Player_Camera.Instance;
         return CameraFlightContent.Check(CameraFlightContent.Read(folder), camera.PlaceNamed,
-            new[] { ("saloon walk", camera.CameraLocationsSaloonGoBack.Count), ("stable walk", camera.CameraLocationsStableGoBack.Count) });
+            new[] { ("saloon walk", camera.CameraLocationsSaloonGoBack.Count), ("stable walk", camera.CameraLocationsStableGoBack.Count) },
+            TownScenery.BuildingBoxes(t.Game.Scene.Find("Town")));
     }
 
     [Fact]
@@ -25,6 +26,9 @@ public sealed class CameraFlightTests
     [InlineData("from", "Sheriff: starts at Gunsmith, not at Town")]
     [InlineData("back", "HotelGoBack: ends at HallOfFame, not at Town")]
     [InlineData("keys", "Saloon: a key at 1.5 s, out of order or outside 0 to 2.4")] // the first key moved past the second
+    [InlineData("wall", "Sheriff: inside the Sheriff at")]
+    [InlineData("ground", "GunsmithGoBack: under the ground at")]
+    [InlineData("saloon", "Hotel: inside the Saloon at")] // the saloon's doors are for the saloon's own flight
     public void A_broken_flight_is_named(string breakage, string fault)
     {
         using var folder = new ContentFolderFixture();
@@ -38,9 +42,13 @@ public sealed class CameraFlightTests
                 case "from": Named("Sheriff")["From"] = "Gunsmith"; break;
                 case "back": Named("HotelGoBack")["To"] = "HallOfFame"; break;
                 case "keys": Named("Saloon")["Keys"]![0]!["Time"] = 2; break;
+                case "wall": Named("Sheriff")["Keys"]![1]!["Position"] = new JsonArray(9, 2, 4); break;
+                case "ground": Named("GunsmithGoBack")["Keys"]![0]!["Position"] = new JsonArray(-2, -1, 8); break;
+                case "saloon": Named("Hotel")["Keys"]![1]!["Position"] = new JsonArray(-7, 2, 4); break;
             }
         });
-        Assert.Contains(fault, Faults(folder.Folder));
+        var faults = Faults(folder.Folder);
+        Assert.True(faults.Any(f => f.StartsWith(fault, StringComparison.Ordinal)), string.Join("; ", faults));
     }
 
     [Fact]

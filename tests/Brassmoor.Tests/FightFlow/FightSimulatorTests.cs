@@ -65,7 +65,7 @@ public sealed class FightSimulatorTests
     /// </summary>
     [Theory]
     [InlineData(Scriptable_Weapon.WeaponTypeSetting.Shotgun, true, 3)] // Iron Horse Yard's rail cars take some of the blasts
-    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Dynamite, true, 2)]
+    [InlineData(Scriptable_Weapon.WeaponTypeSetting.Dynamite, true, 4)]
     [InlineData(Scriptable_Weapon.WeaponTypeSetting.Melee, false, 2)]
     public void EveryAttackIsAShotThatLandsOrMisses(Scriptable_Weapon.WeaponTypeSetting type, bool hitsSeveral, int zone)
     {

@@ -275,6 +275,19 @@ public class CampScreenTests
         Assert.Equal("", info.Text_NoWeapon.Text);
     }
 
+    [Fact]
+    public void LeavingTheCowboysPutsTheirPanelAwayAtOnceWhileTheCameraStillMoves()
+    {
+        var g = Gang(cowboys: 1, tents: 2);
+        g.Events.GameStateEvents.NewGameState(GameState.CampCowboys);
+        var info = UI_CharacterInfo.Instance;
+        Assert.True(g.Test.Host.RunUntil(() => info.IsShown, 10f));
+        g.Events.GameStateEvents.NewGameState(GameState.Camp);
+        g.Test.Frames(2);
+        Assert.True(Player_Camera.Instance.CameraMoving);
+        Assert.False(info.IsShown);
+    }
+
     /// <summary>Two cowboys and one horse, ridden by the first or by nobody.</summary>
     static GangGame HorseGang(bool ridden) =>
         Gang(cowboys: 2, tents: 3, dress: (_, r) => { if (ridden) r[0].ID_EquippedHorse = "4e45"; },

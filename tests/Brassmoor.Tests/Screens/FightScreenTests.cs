@@ -349,6 +349,8 @@ public sealed class FightScreenTests
         Assert.False(Screen.CanvasPlayerWin.IsShown, "the panel waits a moment");
         g.Test.Play("wait-shown ButtonGoToCampFromWin");
         Assert.Equal(2, Screen.WinRows.Count);
+        // Each row shows its cowboy's face.
+        Assert.All(Screen.WinRows, r => Assert.NotNull(g.Test.Game.Icons.Get(r.ImageThumbnail.Icon ?? "")));
         Assert.Equal(Fight.FightRewards.Count, Screen.RewardButtons.Count);
         Assert.Equal("Go to campaign", Screen.Text_WinGotoMap.Text);
         g.Test.Play("click ButtonGoToCampFromWin", "wait-state Camp");
@@ -370,6 +372,10 @@ public sealed class FightScreenTests
         Assert.Equal(food - UI_FightBrief.Instance.Price_StartFight.Amount, g.Held(g.Food));
         Assert.Equal(GameState.Fight, g.Test.States.CurrentGameState);
         Assert.False(Screen.CanvasComputerWin.IsShown);
+        // Placing again: the lost fight's clock is gone.
+        g.Test.Host.Frames(2);
+        Assert.False(Screen.Text_FightTimer.Parent!.ActiveInHierarchy);
+        Assert.Equal("", Screen.Text_FightTimer.Text);
         Assert.True(g.Test.Host.RunUntil(() => Fight.ComputerCowboys.Count == bandits.Count, 10f));
         Assert.Equal(bandits, Fight.EnemyComputerCowboysPrepareSetup.Select(r => r.ToJson()));
     }

@@ -9,12 +9,18 @@ public static class FightLadderContent
     /// <summary>Bandits per fight, in ascending order (the last entry that applies wins).</summary>
     public static List<Manager_Fight.EnemyAmountSettings> ZoneEnemyAmount() => new()
     {
-        new(0, 0, 2), new(0, 2, 3), new(0, 4, 4),
-        new(1, 0, 3), new(1, 3, 4), new(1, 4, 5),
+        new(0, 0, 2), new(0, 2, 3),
+        new(1, 0, 3), new(1, 4, 4),
         new(2, 0, 4), new(2, 4, 5),
         new(3, 0, 5), new(3, 4, 6),
-        new(5, 0, 6), new(5, 4, 7),
-        new(8, 0, 7), new(12, 0, 8), new(16, 0, 10),
+        new(4, 0, 5), new(4, 4, 6),
+        new(5, 0, 5), new(5, 3, 6),
+        new(6, 0, 6), new(6, 3, 7),
+        new(7, 0, 6), new(7, 3, 7),
+        new(8, 0, 6), new(8, 2, 7),
+        new(9, 0, 7), new(9, 3, 8),
+        new(10, 0, 7), new(10, 3, 8),
+        new(12, 0, 8), new(16, 0, 10),
     };
 
     /// <summary>How many bandits of a fight wear a hat, by zone pick.</summary>
