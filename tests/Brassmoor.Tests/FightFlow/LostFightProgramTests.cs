@@ -25,8 +25,8 @@ public sealed class LostFightProgramTests
         {
             ["playerData"] = PreparedAccount.Group(("Zone", "3"), ("Fight", "0")),
             ["cowboyData"] = PreparedAccount.Cowboys([cowboy]),
-            // Long past the sheriff's welcome and the first hire.
-            ["signalData"] = PreparedAccount.Group(("e2c7", "1"), ("3c9e", "1")),
+            // Long past the sheriff's welcome, the first hire and the buildings' first-visit hints.
+            ["signalData"] = PreparedAccount.PastTheStart(("e2c7", "1"), ("3c9e", "1")),
             ["inventoryData"] = PreparedAccount.Group(("50ff", "100"), (Food, "100")),
         });
         return id;
