@@ -156,18 +156,8 @@ internal static class ShapeMeshes
 
     static IEnumerable<(Vector3, Vector3, Vector3)> Icosphere()
     {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        var v = new[]
-        {
-            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
-            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
-            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
-        }.Select(Vector3.Normalize).ToArray();
-        int[] f =
-        {
-            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
-            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
-        };
+        // Each face of the icosahedron split in four, the new corners pushed out onto the sphere.
+        var (v, f) = Icosahedron();
         for (int i = 0; i < f.Length; i += 3)
         {
             Vector3 a = v[f[i]], c = v[f[i + 1]], d = v[f[i + 2]];
