@@ -267,6 +267,13 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>A cowboy of the town, saloon or camp, outside every fight.</summary>
     public bool IsDisplayCowboy { get; private set; }
 
+    /// <summary>
+    /// A display cowboy standing about: not fighting, shooting no bottles and walking nowhere, so everything
+    /// it does in a frame is only seen (its pose, its glances, its aim).
+    /// </summary>
+    internal bool OnlyForShow =>
+        IsDisplayCowboy && !Fighting && !DEBUGForceFighting && TargetPracticeObjects.Count == 0 && AIMovement is not { ProceduralWalking: true };
+
     /// <summary>Where the texts are drawn, when a screen shows them; the pool keeps them either way.</summary>
     public IFloatingText? FloatingTextView { get; set; }
 

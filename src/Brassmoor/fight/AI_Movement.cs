@@ -474,16 +474,28 @@ public sealed class AI_Movement : GameBehaviour
         var body = BodyPosition;
         var origin = new Vector3(body.X, m_bodyGroundPoint.Y + SensorHeight, body.Z);
 
+        // Every sensor ray stays within reach and a body's half width of the origin: the cover it can meet is
+        // looked up once, and with none near, every way is clear.
+        float reach = ObstacleLookAhead;
+        var around = new Vector3(reach + BodyRadius + 0.01f, 0.01f, reach + BodyRadius + 0.01f);
+        var near = m_nearCover;
+        world.GatherForRays(origin - around, origin + around, SensorRaycastingLayers, near);
+        if (near.Count == 0)
+        {
+            m_fightSensors[0].DistanceToObstacle = reach;
+            m_avoidSide = 0;
+            return dir * wanted.Length();
+        }
+
         float best = -1;
         int bestIndex = -1;
         for (int i = 0; i < m_fightSensors.Length; i++)
         {
             var s = m_fightSensors[i];
             var d = Turn(dir, s.YawDegrees);
-            float reach = ObstacleLookAhead;
             var side = new Vector3(d.Z, 0, -d.X) * BodyRadius;
-            float clear = MathF.Min(Clearance(world, origin, d, reach),
-                MathF.Min(Clearance(world, origin + side, d, reach), Clearance(world, origin - side, d, reach)));
+            float clear = MathF.Min(Clearance(world, near, origin, d, reach),
+                MathF.Min(Clearance(world, near, origin + side, d, reach), Clearance(world, near, origin - side, d, reach)));
             s.DistanceToObstacle = clear;
             if (i == 0 && clear >= reach)
             {
@@ -516,8 +528,11 @@ public sealed class AI_Movement : GameBehaviour
         return Turn(dir, chosen.YawDegrees) * MathF.Max(wanted.Length(), 0.5f);
     }
 
-    float Clearance(PhysicsWorld world, Vector3 origin, Vector3 dir, float reach) =>
-        world.Raycast(origin, dir, reach, SensorRaycastingLayers, out var hit) ? hit.Distance : reach;
+    float Clearance(PhysicsWorld world, List<Collider> near, Vector3 origin, Vector3 dir, float reach) =>
+        world.RaycastAmong(near, origin, dir, reach, SensorRaycastingLayers, out var hit) ? hit.Distance : reach;
+
+    // The cover near a fighting cowboy this frame, for its sensor rays.
+    readonly List<Collider> m_nearCover = new(16);
 
     /// <summary>A walking display cowboy looks now left, now right.</summary>
     public void SensorSwitch(float dt)
