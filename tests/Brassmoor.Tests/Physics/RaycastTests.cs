@@ -217,26 +217,28 @@ public class RaycastTests
     /// <summary>
     /// A crowded field, cast at from everywhere: the grid must never change an answer, so every ray is
     /// checked against a plain test of every collider, with the grid's cells small, middling and large,
-    /// and after the cowboys have taken a step that the grid has not yet seen.
+    /// with so few colliders that the grid looks at each one, and after the cowboys have taken a step that
+    /// the grid has not yet seen.
     /// </summary>
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(2f)]
-    [InlineData(7f)]
-    public void TheGridAgreesWithTestingEveryCollider(float cellSize)
+    [InlineData(0.5f, 80, 30, 10)]
+    [InlineData(2f, 80, 30, 10)]
+    [InlineData(7f, 80, 30, 10)]
+    [InlineData(2f, 6, 5, 3)] // so few that the grid keeps no cells
+    public void TheGridAgreesWithTestingEveryCollider(float cellSize, int cowboys, int covers, int balls)
     {
         var s = new PhysicsScene(seed: 11);
         s.World.GroundEnabled = false;
         s.World.CellSize = cellSize;
         var random = new GameRandom(5);
         var all = new List<Collider>();
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < cowboys; i++)
             all.Add(s.Capsule(new Vector3(random.Range(-30f, 30f), 1, random.Range(-30f, 30f)), 0.4f, 1.8f, PhysicsScene.Cowboy));
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < covers; i++)
             all.Add(s.Box(new Vector3(random.Range(-30f, 30f), 0.6f, random.Range(-30f, 30f)),
                 new Vector3(random.Range(0.5f, 4f), 1.2f, random.Range(0.3f, 1f)),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 6.28f)), PhysicsScene.Obstacle));
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < balls; i++)
             all.Add(s.Sphere(new Vector3(random.Range(-30f, 30f), random.Range(0f, 3f), random.Range(-30f, 30f)), random.Range(0.1f, 1.5f)));
         all.Add(s.Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), layer: PhysicsScene.Ground)); // a floor spans every cell
 

@@ -14,6 +14,9 @@ internal sealed class BroadPhaseGrid
 
     const int LargeCellLimit = 256;
 
+    /// <summary>A grid of at most this many colliders keeps them all apart and has no cells.</summary>
+    public const int FewLimit = 16;
+
     // The table is sized at each rebuild to about twice the entries (a power of two, at most the
     // count given), so that a grid of a few moving cowboys is not a walk over thousands of empty buckets.
     readonly int m_maxBuckets;
@@ -116,6 +119,8 @@ internal sealed class BroadPhaseGrid
         int total = 0;
         uint solid = 0, any = 0;
 
+        // So few that looking at each one beats walking cells (a handful of cowboys): all are kept apart, as large ones are.
+        bool few = colliders.Count <= FewLimit;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -126,7 +131,7 @@ internal sealed class BroadPhaseGrid
             var hi = c.FatMax;
             int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
             long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (cells > LargeCellLimit)
+            if (few || cells > LargeCellLimit)
             {
                 if (LargeCount == m_large.Length) Array.Resize(ref m_large, m_large.Length * 2);
                 m_large[LargeCount++] = c;
