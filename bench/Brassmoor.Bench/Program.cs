@@ -8,7 +8,8 @@ namespace Brassmoor.Bench;
 /// Benchmarks. `dotnet run -c Release --project bench/Brassmoor.Bench` runs them with BenchmarkDotNet;
 /// `-- fight-cost N --setup-only` sets the N fights up without running them (the difference is the frames alone);
 /// `-- quick` runs a plain timing loop that prints figures in a few seconds; `-- quick-audio` times the mixer and the making of the clips; `-- quick-looks` the dressing of a big fight's figures; `-- figures` poses and draws them in the window; `-- quick-fight [sides…] [--runs N] [--unwatched]`
-/// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter.
+/// times fight frames the same way; `-- fight-cost N` runs fights for an instruction counter (`--frames-only`
+/// puts each fight's frames inside a qsort call, for callgrind's `--toggle-collect=qsort`).
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,10 @@ public static class Program
             if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int s) && s > 0) side = s;
             // --setup-only: the fights are set up but never stepped; the difference from a full count is the frames' cost alone.
             bool setupOnly = args.Contains("--setup-only");
-            return side > 0 ? FightCostSides(fights, side) : FightCost(fights, setupOnly);
+            // --frames-only: the frames of each fight run inside a call of the C library's qsort, so that
+            // `valgrind --tool=callgrind --toggle-collect=qsort` counts them alone, set-up left out.
+            bool framesOnly = args.Contains("--frames-only");
+            return side > 0 ? FightCostSides(fights, side) : FightCost(fights, setupOnly, framesOnly);
         }
         if (args.Length > 0 && args[0] == "quick-fight")
         {
@@ -83,6 +87,9 @@ public static class Program
                 services.ShowsScene = shown;
                 var h = FightSimulator.NewHost(7, services);
                 var sim = FightSimulation.Begin(h, FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+                // The set-up's garbage is collected first, so that its collection is not timed as the frames'.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 int frames = 0, fightFrames = 0;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long rays = PhysicsWorld.Instance.RayTests;
@@ -117,13 +124,14 @@ public static class Program
     /// else: run under an instruction counter (valgrind --tool=callgrind) with two counts, the difference is
     /// the fights' cost in instructions, a figure that does not wander with a shared machine's speed.
     /// </summary>
-    static int FightCost(int fights, bool setupOnly = false)
+    static int FightCost(int fights, bool setupOnly = false, bool framesOnly = false)
     {
         for (int i = 0; i <= fights; i++)
         {
             var sim = FightSimulation.Begin(FightSimulator.NewHost(7), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
             if (setupOnly && i > 0) continue;
-            while (sim.Running) sim.Step(GameHost.FixedFrameTime);
+            if (framesOnly && i > 0) FramesInsideQsort.Run(sim);
+            else while (sim.Running) sim.Step(GameHost.FixedFrameTime);
             if (i == fights) Console.WriteLine($"{fights} fights of {sim.Finish().Frames} frames");
         }
         return 0;

@@ -267,6 +267,13 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     /// <summary>A cowboy of the town, saloon or camp, outside every fight.</summary>
     public bool IsDisplayCowboy { get; private set; }
 
+    /// <summary>
+    /// A display cowboy standing about: not fighting, shooting no bottles and walking nowhere, so everything
+    /// it does in a frame is only seen (its pose, its glances, its aim).
+    /// </summary>
+    internal bool OnlyForShow =>
+        IsDisplayCowboy && !Fighting && !DEBUGForceFighting && TargetPracticeObjects.Count == 0 && AIMovement is not { ProceduralWalking: true };
+
     /// <summary>Where the texts are drawn, when a screen shows them; the pool keeps them either way.</summary>
     public IFloatingText? FloatingTextView { get; set; }
 
@@ -510,13 +517,21 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         var adversaries = GetAdvesaryList();
         bool wilderness = Roster.Wilderness;
         var from = BodyForwardPosition;
-        // The nearest living adversary within reach of notice, seen or not: walked toward when none is seen.
-        for (int i = 0; i < adversaries.Count; i++)
+        // Each adversary's distance once (nothing moves while the target is picked); a fallen or unnoticed one is left out.
+        int count = adversaries.Count;
+        Span<float> distances = count <= 128 ? stackalloc float[count] : new float[count];
+        for (int i = 0; i < count; i++)
         {
             var a = adversaries[i];
-            if (!(a.CurrentHealth > 0)) continue;
-            float d = Vector3.Distance(from, a.BodyForwardPosition);
-            if (wilderness && d > NearestEnemyWildernessThreshold) continue;
+            float d = a.CurrentHealth > 0 ? Vector3.Distance(from, a.BodyForwardPosition) : float.NaN;
+            distances[i] = wilderness && d > NearestEnemyWildernessThreshold ? float.NaN : d;
+        }
+        // The nearest living adversary within reach of notice, seen or not: walked toward when none is seen.
+        for (int i = 0; i < count; i++)
+        {
+            var a = adversaries[i];
+            float d = distances[i];
+            if (float.IsNaN(d)) continue;
             if (d < DistanceToEnemy)
             {
                 NearestEnemy = a;
@@ -538,12 +553,11 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             AI_Combat? next = null;
             int nextIndex = -1;
             float nextDistance = float.MaxValue;
-            for (int i = 0; i < adversaries.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var a = adversaries[i];
-                if (!(a.CurrentHealth > 0)) continue;
-                float d = Vector3.Distance(from, a.BodyForwardPosition);
-                if (wilderness && d > NearestEnemyWildernessThreshold) continue;
+                float d = distances[i];
+                if (float.IsNaN(d)) continue;
                 bool later = d > after || (d == after && i > afterIndex);
                 if (later && d < nextDistance) { next = a; nextIndex = i; nextDistance = d; }
             }

@@ -15,9 +15,17 @@ public sealed class AI_Movement : GameBehaviour
     /// <summary>A forward-looking ray and what it saw last.</summary>
     public sealed class SensorSettings
     {
-        public SensorSettings(float yawDegrees) => YawDegrees = yawDegrees;
+        public SensorSettings(float yawDegrees)
+        {
+            YawDegrees = yawDegrees;
+            Turning = TurnOf(yawDegrees);
+        }
+
         /// <summary>Its turn from the walking direction, in degrees (left negative).</summary>
         public float YawDegrees { get; }
+
+        /// <summary>That turn about the vertical.</summary>
+        internal Quaternion Turning { get; }
         public bool Active { get; set; } = true;
         public float DistanceToObstacle { get; internal set; } = 100f;
         public Vector3 ObstacleHitPoint { get; internal set; }
@@ -430,7 +438,7 @@ public sealed class AI_Movement : GameBehaviour
         {
             var s = Sensors[i];
             if (!s.Active) continue;
-            var dir = Turn(forward, s.YawDegrees);
+            var dir = Vector3.Transform(forward, s.Turning);
             if (world.Raycast(origin, dir, 100f, SensorRaycastingLayers, out var hit))
             {
                 s.DistanceToObstacle = hit.Distance;
@@ -474,16 +482,28 @@ public sealed class AI_Movement : GameBehaviour
         var body = BodyPosition;
         var origin = new Vector3(body.X, m_bodyGroundPoint.Y + SensorHeight, body.Z);
 
+        // Every sensor ray stays within reach and a body's half width of the origin: the cover it can meet is
+        // looked up once, and with none near, every way is clear.
+        float reach = ObstacleLookAhead;
+        var around = new Vector3(reach + BodyRadius + 0.01f, 0.01f, reach + BodyRadius + 0.01f);
+        var near = m_nearCover;
+        world.GatherForRays(origin - around, origin + around, SensorRaycastingLayers, near);
+        if (near.Count == 0)
+        {
+            m_fightSensors[0].DistanceToObstacle = reach;
+            m_avoidSide = 0;
+            return dir * wanted.Length();
+        }
+
         float best = -1;
         int bestIndex = -1;
         for (int i = 0; i < m_fightSensors.Length; i++)
         {
             var s = m_fightSensors[i];
-            var d = Turn(dir, s.YawDegrees);
-            float reach = ObstacleLookAhead;
+            var d = Vector3.Transform(dir, s.Turning);
             var side = new Vector3(d.Z, 0, -d.X) * BodyRadius;
-            float clear = MathF.Min(Clearance(world, origin, d, reach),
-                MathF.Min(Clearance(world, origin + side, d, reach), Clearance(world, origin - side, d, reach)));
+            float clear = MathF.Min(Clearance(world, near, origin, d, reach),
+                MathF.Min(Clearance(world, near, origin + side, d, reach), Clearance(world, near, origin - side, d, reach)));
             s.DistanceToObstacle = clear;
             if (i == 0 && clear >= reach)
             {
@@ -513,11 +533,14 @@ public sealed class AI_Movement : GameBehaviour
         }
         var chosen = m_fightSensors[bestIndex];
         if (m_avoidSide == 0) m_avoidSide = MathF.Sign(chosen.YawDegrees);
-        return Turn(dir, chosen.YawDegrees) * MathF.Max(wanted.Length(), 0.5f);
+        return Vector3.Transform(dir, chosen.Turning) * MathF.Max(wanted.Length(), 0.5f);
     }
 
-    float Clearance(PhysicsWorld world, Vector3 origin, Vector3 dir, float reach) =>
-        world.Raycast(origin, dir, reach, SensorRaycastingLayers, out var hit) ? hit.Distance : reach;
+    float Clearance(PhysicsWorld world, List<Collider> near, Vector3 origin, Vector3 dir, float reach) =>
+        world.RaycastAmong(near, origin, dir, reach, SensorRaycastingLayers, out var hit) ? hit.Distance : reach;
+
+    // The cover near a fighting cowboy this frame, for its sensor rays.
+    readonly List<Collider> m_nearCover = new(16);
 
     /// <summary>A walking display cowboy looks now left, now right.</summary>
     public void SensorSwitch(float dt)
@@ -1192,8 +1215,8 @@ public sealed class AI_Movement : GameBehaviour
         return l > 1e-6f ? v / l : Vector3.Zero;
     }
 
-    static Vector3 Turn(Vector3 flatDirection, float degrees) =>
-        Vector3.Transform(flatDirection, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -degrees * MathF.PI / 180f));
+    /// <summary>A turn about the vertical by <paramref name="degrees"/> (left negative), as a sensor turns from the walking direction.</summary>
+    static Quaternion TurnOf(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -degrees * MathF.PI / 180f);
 
     /// <summary>A turn about the vertical that faces +Z along <paramref name="direction"/>.</summary>
     public static Quaternion YawRotation(Vector3 direction) =>

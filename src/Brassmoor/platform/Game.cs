@@ -178,7 +178,10 @@ public sealed class Game
         Clock.Advance(deltaTime);
         Services.Audio.Advance(Clock.DeltaTime);
         if (m_startPassDone) StartPending();
-        Ui.Update(Services.Input, Clock.DeltaTime);
+        // The screens of a game nobody looks at (the headless fight simulator, which has no pointer or keys
+        // either) are neither animated, hovered nor laid out.
+        bool screensSeen = Services.ShowsScene;
+        if (screensSeen) Ui.Update(Services.Input, Clock.DeltaTime);
         Dispatcher.Drain(Log);
 
         int count = m_updating.Count;
@@ -226,7 +229,7 @@ public sealed class Game
             m_lateUpdating.RemoveAll(s_isDestroyed);
             m_hasDestroyed = false;
         }
-        Ui.Layout();
+        if (screensSeen) Ui.Layout();
         Services.Input.EndFrame();
         HearFromCamera();
     }

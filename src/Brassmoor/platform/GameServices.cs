@@ -45,7 +45,8 @@ public sealed class GameServices
 
     /// <summary>
     /// False for a run whose scene nobody looks at (the headless fight simulator): what is only seen,
-    /// such as the bend of the cowboys' arms and legs, is then not worked out. The fight itself is the same.
+    /// such as the bend of the cowboys' arms and legs, the idling of the town's and camp's display cowboys,
+    /// and the screens' animation, hovering and layout, is then not worked out. The fight itself is the same.
     /// </summary>
     public bool ShowsScene { get; set; } = true;
 

@@ -45,23 +45,51 @@ public sealed class SceneObject
     bool m_worldRotationKnown;
     int m_worldMatrixFills;
 
+    // A pose set to exactly what it holds (to the bit: -0 and 0 differ) changes nothing, and every world pose
+    // worked out from it stays good.
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set { m_localPosition = value; PoseChanged(); }
+        set
+        {
+            if (Same(value, m_localPosition)) return;
+            m_localPosition = value;
+            PoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_localRotation;
-        set { m_localRotation = value; PoseChanged(); }
+        set
+        {
+            if (Same(value, m_localRotation)) return;
+            m_localRotation = value;
+            PoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => m_localScale;
-        set { m_localScale = value; PoseChanged(); }
+        set
+        {
+            if (Same(value, m_localScale)) return;
+            m_localScale = value;
+            PoseChanged();
+        }
     }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     void PoseChanged()
     {

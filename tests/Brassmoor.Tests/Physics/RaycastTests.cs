@@ -217,26 +217,28 @@ public class RaycastTests
     /// <summary>
     /// A crowded field, cast at from everywhere: the grid must never change an answer, so every ray is
     /// checked against a plain test of every collider, with the grid's cells small, middling and large,
-    /// and after the cowboys have taken a step that the grid has not yet seen.
+    /// with so few colliders that the grid looks at each one, and after the cowboys have taken a step that
+    /// the grid has not yet seen.
     /// </summary>
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(2f)]
-    [InlineData(7f)]
-    public void TheGridAgreesWithTestingEveryCollider(float cellSize)
+    [InlineData(0.5f, 80, 30, 10)]
+    [InlineData(2f, 80, 30, 10)]
+    [InlineData(7f, 80, 30, 10)]
+    [InlineData(2f, 6, 5, 3)] // so few that the grid keeps no cells
+    public void TheGridAgreesWithTestingEveryCollider(float cellSize, int cowboys, int covers, int balls)
     {
         var s = new PhysicsScene(seed: 11);
         s.World.GroundEnabled = false;
         s.World.CellSize = cellSize;
         var random = new GameRandom(5);
         var all = new List<Collider>();
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < cowboys; i++)
             all.Add(s.Capsule(new Vector3(random.Range(-30f, 30f), 1, random.Range(-30f, 30f)), 0.4f, 1.8f, PhysicsScene.Cowboy));
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < covers; i++)
             all.Add(s.Box(new Vector3(random.Range(-30f, 30f), 0.6f, random.Range(-30f, 30f)),
                 new Vector3(random.Range(0.5f, 4f), 1.2f, random.Range(0.3f, 1f)),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 6.28f)), PhysicsScene.Obstacle));
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < balls; i++)
             all.Add(s.Sphere(new Vector3(random.Range(-30f, 30f), random.Range(0f, 3f), random.Range(-30f, 30f)), random.Range(0.1f, 1.5f)));
         all.Add(s.Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), layer: PhysicsScene.Ground)); // a floor spans every cell
 
@@ -268,6 +270,77 @@ public class RaycastTests
             foreach (var c in all)
                 if (c is CapsuleCollider) c.SceneObject!.LocalPosition += new Vector3(random.Range(-0.3f, 0.3f), 0, random.Range(-0.3f, 0.3f));
         }
+    }
+
+    /// <summary>
+    /// Short rays cast among the colliders gathered around their origin (a cowboy's sensor fan) hit exactly
+    /// what the same rays hit through the grid: the same collider at the same distance, to the last bit,
+    /// ties and the ground included, and nothing where the grid finds nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void RaysAmongTheGatheredCollidersHitWhatTheGridHits(float cellSize)
+    {
+        var s = new PhysicsScene(seed: 4);
+        s.World.CellSize = cellSize;
+        var random = new GameRandom(9);
+        for (int i = 0; i < 40; i++)
+            s.Box(new Vector3(random.Range(-15f, 15f), 0.6f, random.Range(-15f, 15f)), new Vector3(random.Range(0.3f, 3f), 1.2f, random.Range(0.3f, 1f)),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 6.28f)), PhysicsScene.Obstacle);
+        // Two covers side by side at the same distance, so that ties come up; cowboys and a trigger the rays must pass.
+        s.Box(new Vector3(-0.5f, 0.6f, 20), new Vector3(1, 1.2f, 1), layer: PhysicsScene.Obstacle);
+        s.Box(new Vector3(0.5f, 0.6f, 20), new Vector3(1, 1.2f, 1), layer: PhysicsScene.Obstacle);
+        for (int i = 0; i < 15; i++) s.Capsule(new Vector3(random.Range(-15f, 15f), 1, random.Range(-15f, 15f)), 0.4f, 1.8f, PhysicsScene.Cowboy);
+        var trigger = s.Sphere(new Vector3(0, 0.5f, 18), 1f, PhysicsScene.Obstacle);
+        trigger.IsTrigger = true;
+        s.RunFor(1f);
+
+        var near = new List<Collider>();
+        var masks = new[] { LayerMask.GetMask("Obstacle"), LayerMask.GetMask("Obstacle", "Cowboy", "Ground") };
+        int hits = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            var origin = i % 50 == 0 ? new Vector3(0, 0.5f, 18.5f) : new Vector3(random.Range(-16f, 16f), random.Range(0.2f, 1.5f), random.Range(-16f, 16f));
+            var mask = masks[i % 2];
+            const float reach = 2.5f;
+            var around = new Vector3(reach + 0.01f);
+            s.World.GatherForRays(origin - around, origin + around, mask, near);
+            for (int k = 0; k < 6; k++)
+            {
+                var dir = k == 0 && i % 50 == 0 ? Vector3.UnitZ : new Vector3(random.Range(-1f, 1f), random.Range(-0.4f, 0.4f), random.Range(-1f, 1f));
+                bool viaGrid = s.World.Raycast(origin, dir, reach, mask, out var expected);
+                bool among = s.World.RaycastAmong(near, origin, dir, reach, mask, out var hit);
+                Assert.Equal(viaGrid, among);
+                if (!viaGrid) continue;
+                hits++;
+                Assert.Same(expected.Collider, hit.Collider);
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.Distance), BitConverter.SingleToInt32Bits(hit.Distance));
+                Assert.Equal(expected.Normal, hit.Normal);
+            }
+        }
+        Assert.True(hits > 200, $"only {hits} rays hit anything");
+    }
+
+    /// <summary>
+    /// A cover that has stood still long enough to join the grid of still colliders and is then moved to
+    /// another layer is hit by rays of its new layer at once, and no longer by those of its old one.
+    /// </summary>
+    [Fact]
+    public void AColliderMovedToAnotherLayerIsHitOnItsNewLayerAtOnce()
+    {
+        var s = new PhysicsScene();
+        var cover = s.Box(new Vector3(0, 0.6f, 5), new Vector3(2, 1.2f, 1), layer: PhysicsScene.Pickup);
+        s.RunFor(2f);
+        var obstacles = LayerMask.GetMask("Obstacle");
+        Assert.False(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, obstacles));
+
+        cover.LayerName = "Obstacle";
+        Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out var hit, 10, obstacles));
+        Assert.Same(cover, hit.Collider);
+        Assert.False(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, LayerMask.GetMask("Pickup")));
+        s.Frame();
+        Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, obstacles));
     }
 
     static (Collider?, float) BruteForceRay(List<Collider> all, Vector3 origin, Vector3 dir, float length, LayerMask mask)

@@ -71,4 +71,32 @@ public class SceneObjectTests
         game.Scene.Destroy(wagon);
         Assert.False(wheel.ActiveInHierarchy);
     }
+
+    /// <summary>
+    /// A pose set to the very value it holds leaves the worked-out world poses below it standing; a value
+    /// that differs only in the sign of a zero is a change, and is kept as given.
+    /// </summary>
+    [Fact]
+    public void APoseSetToItsOwnValueIsNoChangeButASignedZeroIs()
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        var wagon = game.Scene.Create("Wagon");
+        var wheel = game.Scene.Create("Wheel", wagon);
+        wagon.LocalPosition = new Vector3(3, 0, 1);
+        wagon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        int mark = wheel.MarkWorldPose();
+
+        wagon.LocalPosition = new Vector3(3, 0, 1);
+        wagon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        wagon.LocalScale = Vector3.One;
+        Assert.True(wheel.WorldPoseUnchangedSince(mark));
+
+        wagon.LocalPosition = new Vector3(3, -0f, 1);
+        Assert.False(wheel.WorldPoseUnchangedSince(mark));
+        Assert.True(float.IsNegative(wagon.LocalPosition.Y));
+        mark = wheel.MarkWorldPose();
+        wagon.LocalPosition = new Vector3(3, 0, 1);
+        Assert.False(wheel.WorldPoseUnchangedSince(mark));
+        Assert.Equal(new Vector3(3, 0, 1), wheel.Position);
+    }
 }

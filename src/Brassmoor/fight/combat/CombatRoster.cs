@@ -160,20 +160,23 @@ public sealed class CombatRoster : Singleton<CombatRoster>
     /// <summary>Every fighter, player's side first: the fixed order in which they act each frame.</summary>
     internal IReadOnlyList<AI_Combat> Order => m_order;
 
+
     protected internal override bool InFixedStep => true;
 
     protected override void Update()
     {
         // The fighters act here, in the roster's order, rather than in the order their objects were made.
+        // A display cowboy standing about in a game nobody sees does nothing that anyone could notice.
+        bool shown = Game.Services.ShowsScene;
         for (int i = 0; i < m_order.Count; i++)
         {
             var c = m_order[i];
-            if (!c.IsDestroyed) c.Tick();
+            if (!c.IsDestroyed && (shown || !c.OnlyForShow)) c.Tick();
         }
         for (int i = 0; i < m_order.Count; i++)
         {
             var c = m_order[i];
-            if (!c.IsDestroyed && c.AIMovement is { IsDestroyed: false } m) m.Tick();
+            if (!c.IsDestroyed && (shown || !c.OnlyForShow) && c.AIMovement is { IsDestroyed: false } m) m.Tick();
         }
     }
 }

@@ -14,6 +14,9 @@ internal sealed class BroadPhaseGrid
 
     const int LargeCellLimit = 256;
 
+    /// <summary>A grid of at most this many colliders keeps them all apart and has no cells.</summary>
+    public const int FewLimit = 16;
+
     // The table is sized at each rebuild to about twice the entries (a power of two, at most the
     // count given), so that a grid of a few moving cowboys is not a walk over thousands of empty buckets.
     readonly int m_maxBuckets;
@@ -67,6 +70,20 @@ internal sealed class BroadPhaseGrid
     }
 
     public int LargeCount { get; private set; }
+
+    /// <summary>
+    /// The layers of the solid colliders entered (a bit for each), and of every collider, triggers too: a
+    /// query for none of them need not look here. A collider moved to another layer adds its new one at once.
+    /// </summary>
+    public uint SolidLayers { get; private set; }
+    public uint AnyLayers { get; private set; }
+
+    public void AddLayer(int layer, bool trigger)
+    {
+        uint bit = 1u << layer;
+        AnyLayers |= bit;
+        if (!trigger) SolidLayers |= bit;
+    }
     public Collider Large(int index) => m_large[index];
 
     /// <summary>Whether any collider sits in the cells; the cell range and bounds below are then valid.</summary>
@@ -100,15 +117,21 @@ internal sealed class BroadPhaseGrid
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         int total = 0;
+        uint solid = 0, any = 0;
 
+        // So few that looking at each one beats walking cells (a handful of cowboys): all are kept apart, as large ones are.
+        bool few = colliders.Count <= FewLimit;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            uint bit = 1u << c.Layer;
+            any |= bit;
+            if (!c.IsTrigger) solid |= bit;
             var lo = c.FatMin;
             var hi = c.FatMax;
             int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
             long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (cells > LargeCellLimit)
+            if (few || cells > LargeCellLimit)
             {
                 if (LargeCount == m_large.Length) Array.Resize(ref m_large, m_large.Length * 2);
                 m_large[LargeCount++] = c;
@@ -127,6 +150,8 @@ internal sealed class BroadPhaseGrid
             max = Vector3.Max(max, hi);
         }
 
+        SolidLayers = solid;
+        AnyLayers = any;
         SizeTable(total);
         Array.Clear(m_cursor, 0, m_bucketCount);
         for (int i = 0; i < m_smallCount; i++)

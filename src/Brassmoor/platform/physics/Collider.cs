@@ -21,6 +21,7 @@ public abstract class Collider : GameBehaviour
         {
             if ((uint)value >= LayerMask.MaxLayers) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
             m_layer = value;
+            m_world?.LayerChanged(this);
         }
     }
 
@@ -32,7 +33,7 @@ public abstract class Collider : GameBehaviour
         {
             int layer = LayerMask.NameToLayer(value);
             if (layer < 0) throw new ArgumentException($"There is no physics layer called '{value}'.", nameof(value));
-            m_layer = layer;
+            Layer = layer;
         }
     }
 

@@ -118,6 +118,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     internal void MarkCollidersChanged() => m_gridDirty = true;
 
+    /// <summary>A collider took another layer: the grids that may hold it know of that layer from now on.</summary>
+    internal void LayerChanged(Collider collider)
+    {
+        for (int g = 0; g < m_grids.Length; g++) m_grids[g].AddLayer(collider.Layer, collider.IsTrigger);
+    }
+
     /// <summary>Renews the grid from where every collider is now.</summary>
     public void SyncTransforms()
     {
@@ -269,18 +275,66 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
         }
 
+        // A grid that holds no solid collider of the mask's layers has nothing for the ray.
         for (int g = 0; g < m_grids.Length; g++)
         {
             var grid = m_grids[g];
+            if ((grid.SolidLayers & mask.Value) == 0) continue;
             for (int i = 0; i < grid.LargeCount; i++) RayCandidate(grid.Large(i), stamp, origin, d, mask, ref best);
         }
         for (int g = 0; g < m_grids.Length; g++)
         {
             var grid = m_grids[g];
+            if ((grid.SolidLayers & mask.Value) == 0) continue;
             if (grid.HasCells && ShapeMath.RayAabb(origin, d, 0, best.Distance, grid.BoundsMin, grid.BoundsMax, out float t0, out float t1))
                 RayThroughCells(grid, origin, d, t0, t1, stamp, mask, ref best);
         }
 
+        if (!best.Found) return false;
+        hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="near"/> with every active solid collider of <paramref name="mask"/> whose widened
+    /// bounds meet the box [min, max], for <see cref="RaycastAmong"/>: a ray that stays within the box can
+    /// only hit one of these, so many short rays in one place look the grid up once.
+    /// </summary>
+    public void GatherForRays(Vector3 min, Vector3 max, LayerMask mask, List<Collider> near)
+    {
+        RayTests++;
+        mask = mask.Without(LayerMask.IgnoreRaycast);
+        Gather(min, max, near, mask.Value, false);
+        int kept = 0;
+        for (int i = 0; i < near.Count; i++)
+        {
+            var c = near[i];
+            if (c.IsTrigger || !mask.Contains(c.Layer)) continue;
+            near[kept++] = c;
+        }
+        near.RemoveRange(kept, near.Count - kept);
+    }
+
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, float, LayerMask, out RayHit)"/> for a ray that stays within the box
+    /// <paramref name="near"/> was gathered for (with the same mask): the same hit, looked for among those colliders alone.
+    /// </summary>
+    public bool RaycastAmong(List<Collider> near, Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit)
+    {
+        RayTests++;
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var d = direction / length;
+        mask = mask.Without(LayerMask.IgnoreRaycast);
+        var best = new RayBest { Distance = maxDistance };
+        if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
+        {
+            float t = (origin.Y - GroundHeight) / -d.Y;
+            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+        }
+        int stamp = NextStamp();
+        for (int i = 0; i < near.Count; i++) RayCandidate(near[i], stamp, origin, d, mask, ref best);
         if (!best.Found) return false;
         hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
         return true;
@@ -347,7 +401,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         results.Clear();
         if (!(radius >= 0)) return 0;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        Gather(center - new Vector3(radius), center + new Vector3(radius), m_scratch);
+        Gather(center - new Vector3(radius), center + new Vector3(radius), m_scratch, mask.Value, includeTriggers);
         for (int i = 0; i < m_scratch.Count; i++)
         {
             var c = m_scratch[i];
@@ -359,8 +413,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         return results.Count;
     }
 
-    /// <summary>Active colliders whose widened bounds meet the box [min, max], oldest first.</summary>
-    void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    /// <summary>
+    /// Active colliders whose widened bounds meet the box [min, max], oldest first; a grid that holds none of
+    /// <paramref name="layers"/> (among its solid colliders, or among all when <paramref name="triggers"/>) is passed over.
+    /// </summary>
+    void Gather(Vector3 min, Vector3 max, List<Collider> into, uint layers = uint.MaxValue, bool triggers = true)
     {
         into.Clear();
         EnsureGrid();
@@ -368,6 +425,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         for (int g = 0; g < m_grids.Length; g++)
         {
             var grid = m_grids[g];
+            if (((triggers ? grid.AnyLayers : grid.SolidLayers) & layers) == 0) continue;
             for (int i = 0; i < grid.LargeCount; i++) GatherCandidate(grid.Large(i), stamp, min, max, into);
             if (!grid.HasCells) continue;
             int x0 = Math.Max(grid.Cell(min.X), grid.MinX), x1 = Math.Min(grid.Cell(max.X), grid.MaxX);
@@ -613,7 +671,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     void CollideWithColliders(RigidBody b, ref Vector3 p, ref Vector3 v, float r)
     {
         var reach = new Vector3(r + Slop);
-        Gather(p - reach, p + reach, b.Candidates);
+        Gather(p - reach, p + reach, b.Candidates, b.CollisionMask.Value, false);
         var own = b.SceneObject!;
         for (int i = 0; i < b.Candidates.Count; i++)
         {
@@ -662,7 +720,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         }
         trigger.GetWorldShape(out var shape);
         shape.GetBounds(out var min, out var max);
-        Gather(min, max, m_scratch);
+        Gather(min, max, m_scratch, trigger.ContactMask.Value, false);
         var now = trigger.TouchingNow;
         now.Clear();
         for (int i = 0; i < m_scratch.Count; i++)
