@@ -20,6 +20,7 @@ internal sealed class DesktopWindow : IDisposable
     FloatingTextRenderer? m_floatingTexts;
     GameHost? m_host;
     readonly WorldTarget m_worldTarget = new();
+    EdgeSmoothing? m_edges;
     int m_appliedFrameRate = 60;
     bool m_appliedVerticalSync;
     bool m_appliedFullscreen;
@@ -52,7 +53,7 @@ internal sealed class DesktopWindow : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Brassmoor");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -78,6 +79,7 @@ internal sealed class DesktopWindow : IDisposable
         m_world = new WorldRenderer(m_fonts);
         m_floatingTexts = new FloatingTextRenderer(m_fonts);
         m_ui = new UiRenderer(m_fonts);
+        m_edges = new EdgeSmoothing();
 
         if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);
 
@@ -214,20 +216,20 @@ internal sealed class DesktopWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         m_world!.Shadows = quality.Shadows;
         m_world.SmallDetailDistance = quality.SmallDetailDistance;
-        if (quality.AntiAliasing && scale >= 1f)
+        if (!quality.AntiAliasing && scale >= 1f)
         {
             WorldRenderer.DrawSky(width, height);
             m_world.Draw(game);
         }
         else
         {
-            // Off the window: smaller at a render scale below 1, and without the window's multisampling.
+            // Off the window: smaller at a render scale below 1, and at the highest quality laid on with its edges smoothed.
             var (worldWidth, worldHeight) = WorldTarget.SizeFor(width, height, scale);
             m_worldTarget.Begin(worldWidth, worldHeight);
             Raylib.ClearBackground(WorldRenderer.SkyColour);
             WorldRenderer.DrawSky(worldWidth, worldHeight);
             m_world.Draw(game);
-            m_worldTarget.EndOnto(width, height);
+            m_worldTarget.EndOnto(width, height, quality.AntiAliasing ? m_edges : null);
         }
         m_floatingTexts?.Draw(game);
         m_ui.Draw(game, Raylib.GetTime());
@@ -335,6 +337,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         m_ui?.Dispose();
         m_worldTarget.Dispose();
+        m_edges?.Dispose();
         m_world?.Dispose();
         m_fonts.Dispose();
         m_audio.Dispose();
