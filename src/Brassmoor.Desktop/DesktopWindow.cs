@@ -94,6 +94,7 @@ internal sealed class DesktopWindow : IDisposable
         host.BootWithSplash();
 
         var meter = new FrameRateMeter();
+        var startup = m_options.ReportStartupTimes ? new StartupTimes(stdout) : null;
         bool first = true;
         while (!Raylib.WindowShouldClose() && !signals.StopRequested)
         {
@@ -111,6 +112,7 @@ internal sealed class DesktopWindow : IDisposable
             m_audio.Update();
             DrawFrame(capture: null);
             meter.AddDrawCalls(m_world.DrawCalls);
+            startup?.FrameDrawn(host);
         }
 
         int code = 0;
@@ -216,7 +218,11 @@ internal sealed class DesktopWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         m_world!.Shadows = quality.Shadows;
         m_world.SmallDetailDistance = quality.SmallDetailDistance;
-        if (!quality.AntiAliasing && scale >= 1f)
+        if (HiddenBySplash())
+        {
+            // Nothing of the world shows through the splash.
+        }
+        else if (!quality.AntiAliasing && scale >= 1f)
         {
             WorldRenderer.DrawSky(width, height);
             m_world.Draw(game);
@@ -238,6 +244,21 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
         return error;
     }
+
+    /// <summary>
+    /// Whether the splash screen covers the whole window, so that the world need not be drawn. The world is
+    /// drawn behind it once while it fades (the town is built by then), so that the first-time costs of
+    /// drawing it (the graphics driver readying its shaders, the world's meshes) are paid where nothing moves.
+    /// </summary>
+    bool HiddenBySplash()
+    {
+        if (m_host!.Splash is not { Finished: false } splash) return false;
+        if (m_worldReadied || splash.FadeImage.Color.A == 0) return true;
+        m_worldReadied = true;
+        return false;
+    }
+
+    bool m_worldReadied;
 
     /// <summary>
     /// The options' frame rate and vertical sync, set on the window when they change, and their quality level
