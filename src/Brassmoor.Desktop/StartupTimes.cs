@@ -6,8 +6,8 @@ namespace Brassmoor.Desktop;
 /// <summary>
 /// For --startup-times: when, after the program was launched, its first frame was drawn, the splash's
 /// waits and fade ended, the main menu first took a click (the privacy panel's button or the login
-/// window's), and, after a login or registration was asked for, the town came. Each line is printed as
-/// it happens, timed from the process's own start.
+/// window's), and when the town came: after the login or registration asked for, or after the splash for a
+/// player logged in as remembered. Each line is printed as it happens, timed from the process's own start.
 /// </summary>
 internal sealed class StartupTimes
 {
@@ -48,8 +48,12 @@ internal sealed class StartupTimes
         }
         if (m_menu == null && s_menuButtons.Any(name => Clickable(host.Game, name)))
             Say(ref m_menu, now, "main menu takes clicks", $"{now - m_splashEnded.Value:0.000} s after the splash");
-        if (m_loginAsked is { } asked && m_town == null && Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Town)
-            Say(ref m_town, now, "in town", $"{now - asked:0.000} s after the login was asked");
+        if (m_town == null && Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Town)
+        {
+            // A remembered player is logged in without a click: the town is then timed from the splash's end.
+            if (m_loginAsked is { } asked) Say(ref m_town, now, "in town", $"{now - asked:0.000} s after the login was asked");
+            else Say(ref m_town, now, "in town", $"{now - m_splashEnded.Value:0.000} s after the splash, logged in as remembered");
+        }
     }
 
     void LoginAsked()
