@@ -39,7 +39,10 @@ internal sealed class EarlyBackend : IDisposable
     {
         if (m_store is not { } store) return;
         m_store = null;
-        try { store.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        // A store that failed to open has nothing to close; its fault was for the game to report, had it been taken.
+        try { store.Wait(); }
+        catch (AggregateException) { return; }
+        try { store.Result.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException) { }
     }
 }

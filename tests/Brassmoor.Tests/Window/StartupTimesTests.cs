@@ -67,6 +67,23 @@ public class StartupTimesTests
         Assert.Equal(1, made);
     }
 
+    /// <summary>
+    /// A first start whose rival gangs cannot be made (broken content) fails with that fault where the game
+    /// takes the store; never taken (the window did not open), it is put away quietly, without hiding the
+    /// program's own message behind another.
+    /// </summary>
+    [Fact]
+    public void AFailedEarlyStoreThrowsItsOwnFaultWhenTakenAndNothingWhenLeft()
+    {
+        using var dir = DesktopProgram.NewFolder();
+        Func<Func<GameContent>, Func<IReadOnlyList<RivalGangMaker.Rival>>> broken = _ => () => throw new ContentException("rivals.json", "the gangs", "broken");
+        var taken = new EarlyBackend(dir["taken"], broken);
+        Assert.Throws<ContentException>(() => taken.Take(dir["taken"]));
+        taken.Dispose();
+        var left = new EarlyBackend(dir["left"], broken);
+        left.Dispose();
+    }
+
     /// <summary>A store that cannot be opened fails where the game makes its back-end, with the message it always gave.</summary>
     [WindowFact]
     public void AStoreThatCannotBeOpenedSaysSoAndTheProgramEnds()
