@@ -20,6 +20,7 @@ internal sealed class DesktopWindow : IDisposable
     FloatingTextRenderer? m_floatingTexts;
     GameHost? m_host;
     readonly WorldTarget m_worldTarget = new();
+    EdgeSmoothing? m_edges;
     int m_appliedFrameRate = 60;
     bool m_appliedVerticalSync;
     bool m_appliedFullscreen;
@@ -52,7 +53,7 @@ internal sealed class DesktopWindow : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Brassmoor");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -78,6 +79,7 @@ internal sealed class DesktopWindow : IDisposable
         m_world = new WorldRenderer(m_fonts);
         m_floatingTexts = new FloatingTextRenderer(m_fonts);
         m_ui = new UiRenderer(m_fonts);
+        m_edges = new EdgeSmoothing();
 
         if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);
 
@@ -92,6 +94,7 @@ internal sealed class DesktopWindow : IDisposable
         host.BootWithSplash();
 
         var meter = new FrameRateMeter();
+        var startup = m_options.ReportStartupTimes ? new StartupTimes(stdout) : null;
         bool first = true;
         while (!Raylib.WindowShouldClose() && !signals.StopRequested)
         {
@@ -109,6 +112,7 @@ internal sealed class DesktopWindow : IDisposable
             m_audio.Update();
             DrawFrame(capture: null);
             meter.AddDrawCalls(m_world.DrawCalls);
+            startup?.FrameDrawn(host);
         }
 
         int code = 0;
@@ -214,20 +218,24 @@ internal sealed class DesktopWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         m_world!.Shadows = quality.Shadows;
         m_world.SmallDetailDistance = quality.SmallDetailDistance;
-        if (quality.AntiAliasing && scale >= 1f)
+        if (HiddenBySplash())
+        {
+            // Nothing of the world shows through the splash.
+        }
+        else if (!quality.AntiAliasing && scale >= 1f)
         {
             WorldRenderer.DrawSky(width, height);
             m_world.Draw(game);
         }
         else
         {
-            // Off the window: smaller at a render scale below 1, and without the window's multisampling.
+            // Off the window: smaller at a render scale below 1, and at the highest quality laid on with its edges smoothed.
             var (worldWidth, worldHeight) = WorldTarget.SizeFor(width, height, scale);
             m_worldTarget.Begin(worldWidth, worldHeight);
             Raylib.ClearBackground(WorldRenderer.SkyColour);
             WorldRenderer.DrawSky(worldWidth, worldHeight);
             m_world.Draw(game);
-            m_worldTarget.EndOnto(width, height);
+            m_worldTarget.EndOnto(width, height, quality.AntiAliasing ? m_edges : null);
         }
         m_floatingTexts?.Draw(game);
         m_ui.Draw(game, Raylib.GetTime());
@@ -236,6 +244,21 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
         return error;
     }
+
+    /// <summary>
+    /// Whether the splash screen covers the whole window, so that the world need not be drawn. The world is
+    /// drawn behind it once while it fades (the town is built by then), so that the first-time costs of
+    /// drawing it (the graphics driver readying its shaders, the world's meshes) are paid where nothing moves.
+    /// </summary>
+    bool HiddenBySplash()
+    {
+        if (m_host!.Splash is not { Finished: false } splash) return false;
+        if (m_worldReadied || splash.FadeImage.Color.A == 0) return true;
+        m_worldReadied = true;
+        return false;
+    }
+
+    bool m_worldReadied;
 
     /// <summary>
     /// The options' frame rate and vertical sync, set on the window when they change, and their quality level
@@ -335,6 +358,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         m_ui?.Dispose();
         m_worldTarget.Dispose();
+        m_edges?.Dispose();
         m_world?.Dispose();
         m_fonts.Dispose();
         m_audio.Dispose();

@@ -64,6 +64,9 @@ public static class Program
             return 1;
         }
 
+        // The window's game will want its own back-end: its store starts opening now, beside the window.
+        if (!options.Headless && options.BackendUrl == null && options.SimulateFight == null) s_early = new EarlyBackend(dataDir, content => Rivals(options, content));
+
         var log = new GameLog(new LogOutput(stdout, options.Verbose)) { ForceOutput = options.Verbose };
         // The program may read the clock; the game itself only ever sees its seed.
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
@@ -103,10 +106,17 @@ public static class Program
         {
             foreach (var opened in s_opened) opened.Dispose();
             s_opened.Clear();
+            s_early?.Dispose();
+            s_early = null;
         }
     }
 
     static readonly List<IDisposable> s_opened = new();
+    static EarlyBackend? s_early;
+
+    /// <summary>The rival gangs a new back-end is given (made only when it has none yet), from the game's content.</summary>
+    internal static Func<IReadOnlyList<Brassmoor.Progression.RivalGangMaker.Rival>> Rivals(GameOptions options, Func<GameContent>? content = null) =>
+        () => Brassmoor.Progression.RivalGangMaker.Make((content ?? (() => ContentLoader.Load(ContentLocator.Find())))(), options.Seed ?? Brassmoor.Progression.RivalGangMaker.DefaultSeed);
 
     /// <summary>The --gang file's text (null without one); false, with a message said, when it cannot be read.</summary>
     internal static bool ReadGang(GameOptions options, TextWriter stderr, out string? gang)
@@ -158,8 +168,15 @@ public static class Program
         }
         try
         {
-            var local = EmbeddedBackendClient.Open(dataDir, dispatcher,
-                rivals: () => Brassmoor.Progression.RivalGangMaker.Make(ContentLoader.Load(ContentLocator.Find()), options.Seed ?? Brassmoor.Progression.RivalGangMaker.DefaultSeed));
+            // The store opened early for this folder, when there is one (see EarlyBackend).
+            var early = s_early;
+            s_early = null;
+            SqliteBackendStore? store;
+            try { store = early?.Take(dataDir); }
+            finally { early?.Dispose(); }
+            var local = store != null
+                ? EmbeddedBackendClient.Open(store, dataDir, dispatcher)
+                : EmbeddedBackendClient.Open(dataDir, dispatcher, rivals: Rivals(options));
             s_opened.Add(local);
             return local;
         }

@@ -28,12 +28,27 @@ internal sealed class IconCache : IDisposable
             Clear();
             m_version = book.Version;
         }
+        // Pictures drawn last frame get their smaller sizes now: the graphics driver's first making of them
+        // is slow, and the first frame (the splash) is better drawn at once; one frame it is filtered without.
+        foreach (var name in m_unsized)
+            if (m_textures.TryGetValue(name, out var drawn))
+            {
+                var texture = drawn.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                drawn.Texture = texture;
+                m_textures[name] = drawn;
+            }
+        m_unsized.Clear();
         foreach (var name in names)
         {
             if (m_textures.ContainsKey(name) || book.Get(name) is not { } icon) continue;
             m_textures[name] = Render(icon);
+            m_unsized.Add(name);
         }
     }
+
+    readonly List<string> m_unsized = new();
 
     static RenderTexture2D Render(VectorIcon icon)
     {
@@ -79,13 +94,13 @@ internal sealed class IconCache : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref rt.Texture);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;
     }
 
     void Clear()
     {
+        m_unsized.Clear();
         foreach (var rt in m_textures.Values) Raylib.UnloadRenderTexture(rt);
         m_textures.Clear();
     }

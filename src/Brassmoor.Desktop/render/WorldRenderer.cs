@@ -68,7 +68,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Meshes by index: the shapes by their kind's number, then the capsules by their stretch key.
     const int CapsuleBase = (int)ShapeKind.Bead + 1;   // after the last kind of shape
     const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
-    const int MeshSlots = CapsuleBase + MaxCapsuleKey + 1;
+    // After them, a cheaper twin of each round mesh for shapes seen small (FarShapes).
+    const int FarBase = CapsuleBase + MaxCapsuleKey + 1;
+    const int MeshSlots = FarBase * 2;
 
     readonly Shader m_shader;
     readonly Mesh[] m_meshes = new Mesh[MeshSlots];
@@ -76,6 +78,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly int m_viewLoc;
     readonly int m_viewProjectionLoc;
     readonly ShapeBatch m_batch = new(MeshSlots);
+    readonly ShadowDiscs m_discs = new();
 
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_stack = new();
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
@@ -150,6 +153,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return slot;
     }
 
+    /// <summary>The mesh slot's cheaper twin when the shape is seen small and has one; otherwise the slot itself.</summary>
+    int Farther(int slot, in Matrix4x4 world, Vector3 eye, float focal)
+    {
+        if (slot is (int)ShapeKind.Box or (int)ShapeKind.Cone or (int)ShapeKind.Plane || !FarShapes.SeenSmall(world, eye, focal)) return slot;
+        int far = FarBase + slot;
+        if (!m_meshLoaded[far])
+        {
+            var data = slot >= CapsuleBase ? FarShapes.Capsule((slot - CapsuleBase) / 4f) : FarShapes.For((ShapeKind)slot, 1f);
+            if (data == null) return slot;
+            Load(far, data);
+        }
+        return far;
+    }
+
     public static Camera3D CameraOf(GameCamera camera) => new()
     {
         Position = camera.Position,
@@ -159,12 +176,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
-    /// <summary>The sky behind everything: the sky colour, a little deeper overhead.</summary>
+    /// <summary>The sky behind everything, over a picture cleared to the sky colour: a little deeper overhead.</summary>
     public static void DrawSky(int width, int height)
     {
         var top = Colours.Of(Rgba.Hex("#6FA9D6"));
+        // The lower half is the sky's own colour, which the picture was cleared to.
         Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, SkyColour);
-        Raylib.DrawRectangle(0, height / 2, width, height - height / 2, SkyColour);
     }
 
     public void Draw(Game game)
@@ -182,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m_stack.Clear();
         m_stack.Add((game.Scene.Root, Matrix4x4.Identity));
         var eye = camera.Position;
+        float focal = FarShapes.FocalPixels(camera.FovY, Rlgl.GetFramebufferHeight());
         while (m_stack.Count > 0)
         {
             var (obj, parent) = m_stack[^1];
@@ -194,7 +212,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!InView(world)) { }
                 else if (obj.Color.A < 255)
                     m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
-                else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(MeshOf(obj.Shape, world), world, obj.Color);
+                else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
@@ -206,10 +224,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m_batch.Upload();
         PreparedMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         BeginShapes(eye, viewProjection);
+        // Opaque shapes replace what is behind them: blending them would only read the picture back for nothing.
+        Rlgl.DisableColorBlend();
         DrawCalls += m_batch.DrawOpaque(m_meshes);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
 
-        if (Shadows) DrawShadows();
+        if (Shadows) DrawShadows(viewProjection);
 
         if (m_batch.HasTranslucent)
         {
@@ -276,7 +297,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A soft disc on the ground under each caster, as wide as what it stands on.</summary>
-    void DrawShadows()
+    void DrawShadows(in Matrix4x4 viewProjection)
     {
         if (m_shadowCasters.Count == 0) return;
         m_shadows.Clear();
@@ -286,37 +307,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float radius = FootprintRadius(obj, world, centre);
             if (radius > 0) m_shadows.Add((new Vector3(centre.X, 0.04f, centre.Z), radius));
         }
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
-        const int segments = 20;
-        foreach (var (c, r) in m_shadows)
-        {
-            // A dark core fading to nothing at the rim: two rings of triangles.
-            float inner = r * 0.55f;
-            for (int i = 0; i < segments; i++)
-            {
-                float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-                var i0 = c + new Vector3(MathF.Cos(a0) * inner, 0, MathF.Sin(a0) * inner);
-                var i1 = c + new Vector3(MathF.Cos(a1) * inner, 0, MathF.Sin(a1) * inner);
-                var o0 = c + new Vector3(MathF.Cos(a0) * r, 0, MathF.Sin(a0) * r);
-                var o1 = c + new Vector3(MathF.Cos(a1) * r, 0, MathF.Sin(a1) * r);
-                Vertex(c, 0.34f); Vertex(i1, 0.26f); Vertex(i0, 0.26f);
-                Vertex(i0, 0.26f); Vertex(i1, 0.26f); Vertex(o1, 0f);
-                Vertex(i0, 0.26f); Vertex(o1, 0f); Vertex(o0, 0f);
-            }
-        }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    static void Vertex(Vector3 p, float alpha)
-    {
-        Rlgl.Color4ub(24, 16, 10, (byte)(alpha * 255));
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        DrawCalls += m_discs.Draw(m_shadows, viewProjection);
     }
 
     /// <summary>How far the caster's shapes reach out sideways from its centre (shadows of the whole group).</summary>
@@ -347,6 +338,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         m_text.Dispose();
         m_batch.Dispose();
+        m_discs.Dispose();
         for (int i = 0; i < MeshSlots; i++)
             if (m_meshLoaded[i]) Raylib.UnloadMesh(m_meshes[i]);
         Array.Clear(m_meshLoaded);

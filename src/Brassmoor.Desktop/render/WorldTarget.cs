@@ -4,8 +4,8 @@ namespace Brassmoor.Desktop;
 
 /// <summary>
 /// The picture the 3D world is drawn into when it is not drawn straight onto the window: at the options'
-/// render scale (a fraction of the window's size), and without the window's multisampling. The screens are
-/// drawn over it afterwards at the window's full size, so text and widgets stay sharp.
+/// render scale (a fraction of the window's size), or at full size to be laid on with its edges smoothed.
+/// The screens are drawn over it afterwards at the window's full size, so text and widgets stay sharp.
 /// </summary>
 internal sealed class WorldTarget : IDisposable
 {
@@ -34,14 +34,17 @@ internal sealed class WorldTarget : IDisposable
         Raylib.BeginTextureMode(m_texture);
     }
 
-    /// <summary>Ends the drawing and lays the picture over the whole window.</summary>
-    public void EndOnto(int windowWidth, int windowHeight)
+    /// <summary>Ends the drawing and lays the picture over the whole window, its edges smoothed on the way when asked.</summary>
+    public void EndOnto(int windowWidth, int windowHeight, EdgeSmoothing? edges = null)
     {
         Raylib.EndTextureMode();
         // A render picture is stored upside down: its source is read with a negative height.
         var source = new Rectangle(0, 0, Width, -Height);
         var dest = new Rectangle(0, 0, windowWidth, windowHeight);
+        bool smooth = edges is { Valid: true };
+        if (smooth) edges!.Begin(Width, Height);
         Raylib.DrawTexturePro(m_texture.Texture, source, dest, Vector2.Zero, 0, Color.White);
+        if (smooth) EdgeSmoothing.End();
     }
 
     public void Dispose()

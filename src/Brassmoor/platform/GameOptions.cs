@@ -21,6 +21,7 @@ public sealed class GameOptions
           --backend URL           join a shared back-end server instead of the local one
           --verbose               print the developer log
           --fps                   print the frame rate when the game ends
+          --startup-times         print how long after launch the first frame, the main menu and the town came
           --simulate-fight KIND ZONE FIGHT
                                   play one fight headless (KIND: campaign, story, wilderness, pvp)
                                   and print its result as one line of JSON; in the window, watch it
@@ -56,6 +57,9 @@ public sealed class GameOptions
     public string? BackendUrl { get; private set; }
     public bool Verbose { get; private set; }
     public bool ReportFps { get; private set; }
+
+    /// <summary>--startup-times: the window prints when its first frame, the end of the splash, the main menu and the town came.</summary>
+    public bool ReportStartupTimes { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The folder the icon creator writes a picture into (then the program ends).</summary>
@@ -103,6 +107,7 @@ public sealed class GameOptions
                 case "--realtime": o.Realtime = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps": o.ReportFps = true; break;
+                case "--startup-times": o.ReportStartupTimes = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--data-dir":
                     o.DataDir = Value();

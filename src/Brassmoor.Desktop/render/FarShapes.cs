@@ -1,0 +1,138 @@
+namespace Brassmoor.Desktop;
+
+/// <summary>
+/// Cheaper stand-ins for the round shapes when they are seen small: a far cowboy's head, arms and legs
+/// are a few pixels across, where a dozen sides cannot be told from eight. Each stand-in fills the same
+/// unit box as the shape it replaces, so nothing grows or shrinks as it changes.
+/// </summary>
+internal static class FarShapes
+{
+    /// <summary>A shape whose half-size on screen is under this many pixels is drawn with its stand-in.</summary>
+    public const float PixelRadius = 6f;
+
+    /// <summary>Sides round a far capsule's or cylinder's axis: eight keep the unit box's width on both axes.</summary>
+    public const int Sides = 8;
+
+    /// <summary>The stand-in for a shape, or null when the shape is as cheap already (a box, a plane, a cone).</summary>
+    public static MeshData? For(ShapeKind kind, float capsuleStretch) => kind switch
+    {
+        ShapeKind.Sphere => Icosahedron(),
+        ShapeKind.Cylinder => ShapeMeshes.Cylinder(Sides),
+        ShapeKind.Capsule => Capsule(capsuleStretch),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Whether a shape is small on screen: its largest half-side over its distance, in pixels at this
+    /// focal length (pixels a unit covers one unit away).
+    /// </summary>
+    public static bool SeenSmall(in Matrix4x4 world, Vector3 eye, float focalPixels)
+    {
+        float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float half = PixelRadius / focalPixels;
+        // half-side / distance < PixelRadius / focal, squared on both sides.
+        return side * 0.25f < half * half * Vector3.DistanceSquared(world.Translation, eye);
+    }
+
+    /// <summary>The pixels one unit covers one unit in front of a camera with this vertical view, in a picture this tall.</summary>
+    public static float FocalPixels(float fieldOfViewDegrees, int pictureHeight) =>
+        pictureHeight * 0.5f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
+
+    /// <summary>Twenty faces, its corners as far out on each axis as the unit box reaches.</summary>
+    public static MeshData Icosahedron()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        // Every corner reaches t / √(1 + t²) of its length along one axis: scaled to reach 0.5 there.
+        float scale = 0.5f / t;
+        var v = new[]
+        {
+            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
+            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
+            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
+        };
+        int[] f =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        var faces = new Faces();
+        for (int i = 0; i < f.Length; i += 3)
+        {
+            Vector3 a = v[f[i]] * scale, b = v[f[i + 1]] * scale, c = v[f[i + 2]] * scale;
+            faces.Add(a, b, c, a + b + c);
+        }
+        return faces.Build();
+    }
+
+    /// <summary>A capsule as <see cref="ShapeMeshes.Capsule"/> makes it, with eight sides and two rings to a cap.</summary>
+    public static MeshData Capsule(float stretch)
+    {
+        stretch = Math.Max(1f, stretch);
+        float capHeight = 0.5f / stretch;
+        float halfBody = 0.5f - capHeight;
+        const int rings = 2;
+        Vector3 At(int ring, int i)
+        {
+            float phi = ring * MathF.PI / 2 / rings;
+            float a = i * MathF.Tau / Sides;
+            float r = 0.5f * MathF.Sin(phi);
+            return new Vector3(MathF.Cos(a) * r, halfBody + capHeight * MathF.Cos(phi), MathF.Sin(a) * r);
+        }
+        static Vector3 Flip(Vector3 p) => new(p.X, -p.Y, p.Z);
+        var faces = new Faces();
+        for (int i = 0; i < Sides; i++)
+        {
+            for (int ring = 0; ring < rings; ring++)
+            {
+                Vector3 a = At(ring, i), c = At(ring, i + 1), d = At(ring + 1, i + 1), e = At(ring + 1, i);
+                var centre = (a + c + d + e) / 4f;
+                var up = new Vector3(centre.X, (centre.Y - halfBody) * stretch, centre.Z);
+                var down = new Vector3(up.X, -up.Y, up.Z);
+                if (ring == 0)
+                {
+                    faces.Add(a, d, e, up);
+                    faces.Add(Flip(a), Flip(d), Flip(e), down);
+                }
+                else
+                {
+                    faces.Quad(a, c, d, e, up);
+                    faces.Quad(Flip(a), Flip(c), Flip(d), Flip(e), down);
+                }
+            }
+            if (halfBody > 1e-4f)
+            {
+                var t0 = At(rings, i);
+                var t1 = At(rings, i + 1);
+                var mid = (t0 + t1) * 0.5f;
+                faces.Quad(Flip(t0), Flip(t1), t1, t0, new Vector3(mid.X, 0, mid.Z));
+            }
+        }
+        return faces.Build();
+    }
+
+    /// <summary>Triangles turned to face outward, each with its face's normal.</summary>
+    sealed class Faces
+    {
+        readonly List<Vector3> m_positions = new();
+        readonly List<Vector3> m_normals = new();
+
+        public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f) return;
+            if (Vector3.Dot(n, outward) < 0) { (b, c) = (c, b); n = -n; }
+            n = Vector3.Normalize(n);
+            m_positions.Add(a); m_positions.Add(b); m_positions.Add(c);
+            m_normals.Add(n); m_normals.Add(n); m_normals.Add(n);
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        {
+            Add(a, b, c, outward);
+            Add(a, c, d, outward);
+        }
+
+        public MeshData Build() => new(m_positions.ToArray(), m_normals.ToArray());
+    }
+}
