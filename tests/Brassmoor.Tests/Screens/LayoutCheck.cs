@@ -4,7 +4,8 @@ namespace Brassmoor.Tests.Screens;
 /// What a player would see wrong on the screens as they stand: a control or text partly outside the window,
 /// or two that cover each other. Only what is on top counts: a dim over the whole window (a modal window's)
 /// hides what was drawn before it. A widget and its own children may overlap, and so may a panel and what
-/// stands on it; texts in a scrolling list count only where the list shows them.
+/// stands on it; texts in a scrolling list count only where the list shows them. A text drawn straight over a
+/// picture (an item's amount over its icon) is a fault too: it needs a plate of its own under it.
 /// </summary>
 public static class LayoutCheck
 {
@@ -45,7 +46,33 @@ public static class LayoutCheck
             if (both.Width * both.Height <= Slack * unit * unit || Math.Min(both.Width, both.Height) < Border * unit) continue;
             faults.Add($"{Path(a)} and {Path(b)} overlap: {Describe(ra)} / {Describe(rb)}");
         }
+        faults.AddRange(TextsOnPictures(drawn.Skip(top + 1).ToList(), ui.Scale));
         return faults;
+    }
+
+    /// <summary>
+    /// Texts drawn over a shown picture with nothing drawn between them that would carry the text: a panel
+    /// or a button laid after the picture and holding the text's box.
+    /// </summary>
+    static IEnumerable<string> TextsOnPictures(List<(Widget W, RectF Seen)> drawn, float unit)
+    {
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].W is not Image { Icon: not null } picture) continue;
+            var pictureSeen = drawn[i].Seen;
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                if (drawn[j].W is not Label label || label.PlainText.Trim().Length == 0) continue;
+                var textSeen = drawn[j].Seen;
+                if (!textSeen.Overlaps(pictureSeen)) continue;
+                var both = textSeen.Intersect(pictureSeen);
+                if (both.Width * both.Height <= Slack * unit * unit || Math.Min(both.Width, both.Height) < Border * unit) continue;
+                bool carried = false;
+                for (int k = i + 1; k < j && !carried; k++)
+                    carried = drawn[k].W is Panel { Style: not PanelStyle.None } or Button && drawn[k].Seen.ContainsRect(both, 1f);
+                if (!carried) yield return $"{Path(label)} is drawn over the picture {Path(picture)}: {Describe(textSeen)} / {Describe(pictureSeen)}";
+            }
+        }
     }
 
     static void Walk(Widget w, float scale, RectF clip, List<(Widget, RectF)> drawn)
