@@ -5,7 +5,8 @@ namespace Brassmoor.Tests.Screens;
 /// or two that cover each other. Only what is on top counts: a dim over the whole window (a modal window's)
 /// hides what was drawn before it. A widget and its own children may overlap, and so may a panel and what
 /// stands on it; texts in a scrolling list count only where the list shows them. A text drawn straight over a
-/// picture (an item's amount over its icon) is a fault too: it needs a plate of its own under it.
+/// picture (an item's amount over its icon) is a fault too: it needs a plate of its own under it. So is a text
+/// that does not fit its box even at its smallest size (the drawing would cut it).
 /// </summary>
 public static class LayoutCheck
 {
@@ -14,6 +15,8 @@ public static class LayoutCheck
 
     /// <summary>Texts a line apart may touch by this much (canvas units) where their boxes meet.</summary>
     const float Border = 3f;
+
+    static readonly ApproxFontMetrics Metrics = new();
 
     public static List<string> Faults(UiRoot ui)
     {
@@ -47,6 +50,9 @@ public static class LayoutCheck
             faults.Add($"{Path(a)} and {Path(b)} overlap: {Describe(ra)} / {Describe(rb)}");
         }
         faults.AddRange(TextsOnPictures(drawn.Skip(top + 1).ToList(), ui.Scale));
+        foreach (var (w, _) in shown)
+            if (w is Label label && !TextLayout.Fit(label.PlainText, label.FontSize, label.MinFontSize, label.Wrap, label.Face, label.Rect, Metrics).Fits)
+                faults.Add($"{Path(label)} does not fit its {label.Rect.Width:0}x{label.Rect.Height:0} box: \"{label.PlainText}\"");
         return faults;
     }
 
