@@ -149,6 +149,24 @@ public class InventoryListTests
     }
 
     [Fact]
+    public void ATilesPlusAndAmountStandOnPlatesNotOnThePicture()
+    {
+        var g = Riflemen();
+        var plus = g.Content.AllWeapons.First(w => w.IsPlusRarity());
+        var canvas = UI_Inventory.Instance.CanvasInventory;
+        canvas.SetActive(true);
+        var tile = new UI_ItemButton(canvas, "PlateTile", 100, 100, 72);
+        tile.AssignItem(plus, 3);
+        Assert.True(tile.WindowRarityPlus.ActiveInHierarchy);
+        Assert.Equal("3", tile.AmountText.Text);
+        Assert.DoesNotContain(LayoutCheck.Faults(g.Test.Game.Ui), f => f.Contains("PlateTile") && f.Contains("over the picture"));
+
+        tile.AssignItem(Rare(g));
+        Assert.False(tile.WindowRarityPlus.ActiveInHierarchy);
+        Assert.False(tile.AmountText.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ATilesCardShowsTheItemPromptWithItsKindAndDescription()
     {
         var g = Riflemen();
