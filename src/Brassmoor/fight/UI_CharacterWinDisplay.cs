@@ -47,7 +47,7 @@ public sealed class UI_CharacterWinDisplay
     bool m_levelRose;
     float m_flash;
 
-    const float BarWidth = 150;
+    const float BarWidth = 130;
 
     /// <summary>A row's size: two columns of five fit the win panel.</summary>
     public const float RowWidth = 330, RowStep = 48;
@@ -58,13 +58,14 @@ public sealed class UI_CharacterWinDisplay
         bool drawn = Game.Current?.Icons.Get(portrait) != null;
         var picture = row.Add(new Image("ImageThumbnail", drawn ? Rgba.White : Palette.DarkWood, drawn ? portrait : null).Place<Image>(Anchor.Left, 0, 0, 40, 40));
         var name = row.Add(new Label("TextCharacterName", cowboyName) { FontSize = 17, MinFontSize = 10, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.TopLeft, 46, 0, 124, 22);
+            .Place<Label>(Anchor.TopLeft, 46, 0, RowWidth - BarWidth - 58, 22);
         var level = row.Add(new Label("TextCharacterLevel", "") { Face = FontFace.Title, FontSize = 18, Color = Palette.Ink, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.BottomLeft, 46, 0, 60, 22);
+            .Place<Label>(Anchor.BottomLeft, 46, 0, 52, 22);
         var bar = row.Add(new Panel("ImageBar", PanelStyle.Flat) { Color = Palette.DarkWood }.Place<Panel>(Anchor.Right, 4, 6, BarWidth, 16));
         var fill = bar.Add(new Panel("ImageFill", PanelStyle.Flat) { Color = Palette.Good }.Place<Panel>(Anchor.Left, 0, 0, 0, 16));
+        // The name runs up to the bar, and "Level up!" has room to be read at its size beside the level.
         var flash = row.Add(new Label("AnimLevelUp", "Level up!") { Face = FontFace.Title, FontSize = 17, Color = Palette.SunsetOrange, Align = TextAlign.Left, Wrap = false })
-            .Place<Label>(Anchor.BottomLeft, 110, 0, 60, 22);
+            .Place<Label>(Anchor.BottomLeft, 100, 0, RowWidth - BarWidth - 112, 22);
         flash.SetActive(false);
         return new UI_CharacterWinDisplay(row, picture, name, level, fill, flash);
     }

@@ -394,6 +394,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
             PlacingEffect.SetActive(false);
             AutoPlacementButton.SetActive(false);
             if (CharacterButtonBeingDragged is { } dragged) dragged.ButtonPlace.SetActive(false);
+            PutAwayEmptyTray();
         }
         else
         {
@@ -430,10 +431,21 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         if (!AnyonePlaced()) return;
         foreach (var b in CowboyButtons) ContainerComboyButtons.Remove(b.ButtonPlace);
         CowboyButtons.Clear();
+        PutAwayEmptyTray();
         AutoPlacementButton.SetActive(false);
         OnPlaceCowboy();
         StartButtonObject.SetActive(true);
         ResetButton.SetActive(true);
+    }
+
+    /// <summary>
+    /// With every cowboy on the field the tray (and the drag hint over the field) has nothing left to offer, and
+    /// an empty plank would stay on screen: it goes until a reset brings the buttons back.
+    /// </summary>
+    void PutAwayEmptyTray()
+    {
+        if (CowboyButtons.Any(b => b.ButtonPlace.ActiveSelf)) return;
+        CharacterSetupObject.SetActive(false);
     }
 
     /// <summary>The placed cowboys leave the field and every button comes back.</summary>

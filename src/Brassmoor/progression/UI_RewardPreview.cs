@@ -1,7 +1,7 @@
 namespace Brassmoor.Progression;
 
 /// <summary>
-/// One reward shown before it is won: the item's picture and its amount; a weapon or hat opens its card when
+/// One reward shown before it is won: the item's picture and its amount on a plate; a weapon or hat opens its card when
 /// clicked. Hidden while it shows nothing.
 /// </summary>
 public sealed class UI_RewardPreview
@@ -10,8 +10,7 @@ public sealed class UI_RewardPreview
     {
         Tile = parent.Add(new Button(name, "", Click, name) { ClickSound = "" }.Place<Button>(Anchor.TopLeft, x, y, size, size));
         Picture = Tile.Add(new Image(name + "Image", Rgba.White).Place<Image>(Anchor.Center, 0, -6, size * 0.62f, size * 0.62f));
-        Amount = Tile.Add(new Label(name + "Amount", "") { FontSize = 15, MinFontSize = 10, Color = Palette.Cream, Wrap = false })
-            .Place<Label>(Anchor.Bottom, 0, 2, size - 6, 18);
+        Amount = AmountPlate.Add(Tile, name + "Amount", size, 4, size * 0.3f, 15, FontFace.Body);
         Tile.SetActive(false);
     }
 
@@ -24,7 +23,7 @@ public sealed class UI_RewardPreview
     {
         Shown = reward;
         Picture.Icon = reward.Item.ItemThumbnail;
-        Amount.Text = reward.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AmountPlate.Set(Amount, reward.Amount);
         Tile.Tooltip = reward.Item.Name;
         Tile.SetActive(true);
     }

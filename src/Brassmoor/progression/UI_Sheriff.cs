@@ -267,6 +267,20 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
             + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The quest board's height at the design size, and what its title and margins take from it.</summary>
+    const float QuestBoardHeight = 500, QuestBoardTop = 96, QuestBoardFoot = 124, QuestListMargins = 86;
+
+    /// <summary>
+    /// On a taller window (4:3) the quest board reaches down to just above the back button, so more quests show
+    /// at once instead of a board ending halfway down an empty office.
+    /// </summary>
+    void FitQuestBoard(float canvasHeight)
+    {
+        float height = Math.Max(QuestBoardHeight, canvasHeight - QuestBoardTop - QuestBoardFoot);
+        PanelQuests.Size = new Vector2(PanelQuests.Size.X, height);
+        QuestList.Size = new Vector2(QuestList.Size.X, height - QuestListMargins);
+    }
+
     protected override void Update()
     {
         if (RefreshTimerSeconds > 0) RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
@@ -274,6 +288,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
         for (int i = m_offered.Count - 1; i >= 0; i--)
             if (m_offered[i].Item2.Accepted) FadeRow(m_offered[i].Item2);
         if (!CanvasSheriff.ActiveSelf) return;
+        FitQuestBoard(Game.Ui.CanvasSize.Y);
         Text_RefreshTime.Text = RefreshTimeText(RefreshTimerSeconds);
         // Run out while the board shows: the server's time decides, as on entering (a renewal of the day when
         // midnight has passed), asked once per run-out.

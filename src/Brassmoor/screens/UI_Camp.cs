@@ -176,11 +176,12 @@ public sealed class UI_Camp : UI_Screen<UI_Camp>
         var bar = PanelCampCowboys.Add(new Panel("PanelCowboyBar", PanelStyle.Wood).Place<Panel>(Anchor.Bottom, 0, 18, 660, 96));
         Button_PreviousCowboy = Plank(bar, "Button_PreviousCowboy", "<", ButtonClick_PreviousCowboy, nameof(ButtonClick_PreviousCowboy), 36).Place<Button>(Anchor.Left, 14, 0, 60, 70);
         Button_NextCowboy = Plank(bar, "Button_NextCowboy", ">", ButtonClick_NextCowboy, nameof(ButtonClick_NextCowboy), 36).Place<Button>(Anchor.Right, 14, 0, 60, 70);
-        Plank(bar, "ButtonChangeWeapon", "Weapon", ButtonClick_ChangeWeapon, nameof(ButtonClick_ChangeWeapon), 22).Place<Button>(Anchor.Left, 96, 0, 104, 62);
-        Plank(bar, "ButtonChangeHat", "Hat", ButtonClick_ChangeHat, nameof(ButtonClick_ChangeHat), 22).Place<Button>(Anchor.Left, 214, 0, 80, 62);
-        var best = Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 140, 62);
+        // Wide enough that each caption clears its plank's nails (the row is arranged by what it shows).
+        Plank(bar, "ButtonChangeWeapon", "Weapon", ButtonClick_ChangeWeapon, nameof(ButtonClick_ChangeWeapon), 22).Place<Button>(Anchor.Left, 96, 0, 132, 62);
+        Plank(bar, "ButtonChangeHat", "Hat", ButtonClick_ChangeHat, nameof(ButtonClick_ChangeHat), 22).Place<Button>(Anchor.Left, 214, 0, 100, 62);
+        var best = Plank(bar, "ButtonEquipBest", "Equip best", ButtonClick_EquipBest, nameof(ButtonClick_EquipBest), 22).Place<Button>(Anchor.Left, 332, 0, 168, 62);
         best.Tooltip = "Put on the strongest weapon and the best hat this cowboy's level allows.";
-        Button_EquippedHorse = Plank(bar, "Button_EquippedHorse", "Horse", ButtonClick_EquippedHorse, nameof(ButtonClick_EquippedHorse), 22).Place<Button>(Anchor.Left, 470, 0, 90, 62);
+        Button_EquippedHorse = Plank(bar, "Button_EquippedHorse", "Horse", ButtonClick_EquippedHorse, nameof(ButtonClick_EquippedHorse), 22).Place<Button>(Anchor.Left, 470, 0, 110, 62);
         m_cowboyBar = bar;
 
         Plank(PanelCampCowboys, "ButtonBackCowboys", "Back", ButtonClick_BackCowboys, nameof(ButtonClick_BackCowboys)).Place<Button>(Anchor.BottomLeft, 24, 18, 150, 62);

@@ -178,9 +178,9 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Window_Upgrade = window.Add(new Panel("Window_Upgrade", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 80, 600, 520));
         Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot1", 20, 0, 270, 190, PickTwoText)));
         Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot2", 310, 0, 270, 190, PickTwoText)));
-        Window_Upgrade.Add(new Button("ButtonRemoveSlot1", "X", ButtonClick_RemoveSlot1, nameof(ButtonClick_RemoveSlot1)) { ClickSound = "", FontSize = 20 })
+        m_removeSlot1 = Window_Upgrade.Add(new Button("ButtonRemoveSlot1", "X", ButtonClick_RemoveSlot1, nameof(ButtonClick_RemoveSlot1)) { ClickSound = "", FontSize = 20 })
             .Place<Button>(Anchor.TopLeft, 244, 6, 40, 40);
-        Window_Upgrade.Add(new Button("ButtonRemoveSlot2", "X", ButtonClick_RemoveSlot2, nameof(ButtonClick_RemoveSlot2)) { ClickSound = "", FontSize = 20 })
+        m_removeSlot2 = Window_Upgrade.Add(new Button("ButtonRemoveSlot2", "X", ButtonClick_RemoveSlot2, nameof(ButtonClick_RemoveSlot2)) { ClickSound = "", FontSize = 20 })
             .Place<Button>(Anchor.TopLeft, 534, 6, 40, 40);
         UpgradeObject = Window_Upgrade.Add(new Panel("UpgradeObject", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 196, 600, 324));
         Cream(UpgradeObject, "Text_UpgradeInto", 20).Place<Label>(Anchor.TopLeft, 20, 0, 560, 26).Text = "Makes";
@@ -349,6 +349,16 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             UpgradeSlot.SlotItem = null;
             UpgradeSlot.Slot.Clear();
         }
+    }
+
+    Button m_removeSlot1 = null!, m_removeSlot2 = null!;
+
+    /// <summary>A slot's X shows only while the slot holds a pick: on an empty slot it would take nothing out.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsShown || Slots.Count < 2) return;
+        m_removeSlot1.SetActive(Slots[0].SlotItem != null);
+        m_removeSlot2.SetActive(Slots[1].SlotItem != null);
     }
 
     public void ButtonClick_RemoveSlot1() => RemoveInput(Slots[0]);

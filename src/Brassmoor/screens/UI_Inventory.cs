@@ -52,6 +52,9 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
     public const int GunsmithColumns = 6, GunsmithRows = 6;
     public const float TileSize = 72, TileStep = 80;
 
+    /// <summary>The gunsmith's frame: its inner margin, the room its title takes above the tiles, and the page buttons' column.</summary>
+    const float FramePad = 16, FrameTop = 56, PageColumn = 100;
+
     /// <summary>Tiles in the pool: as many as the largest page.</summary>
     public const int PoolSize = GunsmithColumns * GunsmithRows;
 
@@ -305,15 +308,24 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
         {
             PanelInventory.Anchor = Anchor.TopRight;
             PanelInventory.Offset = new Vector2(40, 438);
-            PanelInventory.Size = new Vector2(CampColumns * TileStep + 100, 36 + CampRows * TileStep);
         }
         else
         {
             PanelInventory.Anchor = Anchor.TopLeft;
             PanelInventory.Offset = new Vector2(24, 24);
-            PanelInventory.Size = new Vector2(GunsmithColumns * TileStep + 100, 36 + GunsmithRows * TileStep);
         }
-        Text_InventoryTitle.SetActive(mode != ListMode.Camp);
+        // In the camp the list lies on the equipment window; at the gunsmith's it stands over the workshop by
+        // itself, so a wood frame holds its title, its tiles and its page buttons.
+        bool framed = mode != ListMode.Camp;
+        PanelInventory.Style = framed ? PanelStyle.Wood : PanelStyle.None;
+        PanelInventory.BlocksPointer = framed;
+        float pad = framed ? FramePad : 0;
+        Text_InventoryTitle.Align = framed ? TextAlign.Left : TextAlign.Center;
+        Text_InventoryTitle.Offset = new Vector2(pad, framed ? 10 : 0);
+        ButtonPreviousPage.Offset = new Vector2(pad + 50, framed ? 10 : 0);
+        ButtonNextPage.Offset = new Vector2(pad, framed ? 10 : 0);
+        Text_InventoryPage.Offset = new Vector2(pad, framed ? 58 : 48);
+        Text_InventoryTitle.SetActive(framed);
         Page = Math.Clamp(Page, 0, PageCount - 1);
         CanvasInventory.SetActive(true);
         ShowPage();
@@ -323,7 +335,9 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
     public void ShowPage()
     {
         int columns = Mode == ListMode.Camp ? CampColumns : GunsmithColumns;
-        float top = Mode == ListMode.Camp ? 0 : 40;
+        bool framed = Mode != ListMode.Camp;
+        float left = framed ? FramePad : 0;
+        float top = framed ? FrameTop : 0;
         Page = Math.Clamp(Page, 0, PageCount - 1);
         int first = Page * PageSize;
         for (int i = 0; i < InventoryButtons.Count; i++)
@@ -337,7 +351,7 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
                 continue;
             }
             var copy = Listed[index];
-            tile.ItemButton.Offset = new Vector2((i % columns) * TileStep, top + (i / columns) * TileStep);
+            tile.ItemButton.Offset = new Vector2(left + (i % columns) * TileStep, top + (i / columns) * TileStep);
             tile.SetShown(true);
             tile.AssignItem(copy.Item);
             tile.Upgradeable = copy.Upgradeable;
@@ -351,6 +365,15 @@ public sealed class UI_Inventory : UI_Screen<UI_Inventory>
             tile.OnChosen = () => Choose(copy);
         }
         bool pages = PageCount > 1;
+        if (framed)
+        {
+            // The frame is as tall as the rows the page fills (a whole page when there are pages to turn).
+            int shown = pages ? PageSize : Math.Clamp(Listed.Count - first, 1, PageSize);
+            int rows = (shown + columns - 1) / columns;
+            PanelInventory.Size = new Vector2(2 * FramePad + columns * TileStep - (TileStep - TileSize) + PageColumn,
+                FrameTop + rows * TileStep - (TileStep - TileSize) + FramePad);
+        }
+        else PanelInventory.Size = new Vector2(CampColumns * TileStep + PageColumn, 36 + CampRows * TileStep);
         ButtonPreviousPage.SetActive(pages);
         ButtonNextPage.SetActive(pages);
         Text_InventoryPage.SetActive(pages);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brassmoor.Screens;
 
 /// <summary>
@@ -24,8 +22,12 @@ public sealed class UI_ItemButton
         // The back goes under the word.
         ItemButton.Remove(WindowEquipped);
         ItemButton.Add(WindowEquipped);
-        WindowRarityPlus = Mark(new Label(name + "_Plus", "+") { Face = FontFace.Title, FontSize = 22, Color = Palette.Cream, Wrap = false }, size - 26, 2, 24, 24);
-        m_textAmount = Mark(new Label(name + "_Amount", "") { Face = FontFace.Title, FontSize = 16, Color = Palette.Cream, Align = TextAlign.Right, Wrap = false }, 6, size - 26, size - 14, 20);
+        // The plus and the amount stand on plates of their own: cream straight on a light picture was lost.
+        m_plusBadge = Mark(new Panel(name + "_PlusBadge", PanelStyle.Flat) { Color = AmountPlate.Back }, size - 26, 2, 24, 24);
+        WindowRarityPlus = m_plusBadge.Add(new Label(name + "_Plus", "+") { Face = FontFace.Title, FontSize = 22, Color = Palette.Cream, Wrap = false })
+            .Place<Label>(Anchor.Stretch, 0, 0, 0, 0);
+        WindowRarityPlus.BlocksPointer = false;
+        m_textAmount = AmountPlate.Add(ItemButton, name + "_Amount", size, 7, 20, 16, FontFace.Title);
         WindowExclamation = Mark(new Panel(name + "_Exclamation", PanelStyle.Flat) { Color = Palette.Bad }, 2, 2, 22, 22);
         WindowExclamation.Add(new Label(name + "_ExclamationText", "!") { Face = FontFace.Title, FontSize = 18, Color = Palette.Cream, Wrap = false }
             .Place<Label>(Anchor.Stretch, 0, 0, 0, 0)).BlocksPointer = false;
@@ -51,6 +53,7 @@ public sealed class UI_ItemButton
     readonly Panel m_imageInnerFrame;
     readonly Panel m_effectShiny;
     readonly Label m_textAmount;
+    readonly Panel m_plusBadge;
     public Label WindowRarityPlus { get; }
     public Panel WindowSelection { get; }
     public Panel WindowCheck { get; }
@@ -96,10 +99,10 @@ public sealed class UI_ItemButton
             OnChosen = null;
             m_imageThumbnail.SetActive(false);
             m_imageThumbnail.Icon = null;
-            m_textAmount.Text = "";
+            AmountPlate.Set(m_textAmount, 0);
             m_effectShiny.SetActive(false);
             m_imageOuterFrame.Color = colors.CommonColor;
-            WindowRarityPlus.SetActive(false);
+            SetPlus(false);
             WindowExclamation.SetActive(false);
             WindowCheck.SetActive(false);
             WindowSelection.SetActive(false);
@@ -116,9 +119,15 @@ public sealed class UI_ItemButton
         m_imageThumbnail.Icon = item.ItemThumbnail;
         m_imageOuterFrame.Color = colour;
         m_imageInnerFrame.Color = new Rgba((byte)(colour.R / 4 + 30), (byte)(colour.G / 4 + 20), (byte)(colour.B / 4 + 14), 255);
-        WindowRarityPlus.SetActive(item.IsPlusRarity());
-        m_textAmount.Text = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
+        SetPlus(item.IsPlusRarity());
+        AmountPlate.Set(m_textAmount, amount);
         ItemButton.Text = "";
+    }
+
+    void SetPlus(bool plus)
+    {
+        m_plusBadge.SetActive(plus);
+        WindowRarityPlus.SetActive(plus);
     }
 
     public void SetEquipped(bool worn)

@@ -1,10 +1,8 @@
-using System.Globalization;
-
 namespace Brassmoor.Screens;
 
 /// <summary>
 /// A small item button for previews (a fight's rewards, a bandit's weapon and hat): the item's picture,
-/// its amount when there is one to show, and a second picture in its corner (a bandit's hat). A press
+/// its amount on a plate when there is one to show, and a second picture in its corner (a bandit's hat). A press
 /// shows the item's description in the screen prompt.
 /// </summary>
 public sealed class UI_ItemPreview
@@ -35,8 +33,7 @@ public sealed class UI_ItemPreview
             .Place<Button>(Anchor.TopLeft, 0, 0, size, size);
         var picture = button.Add(new Image("ImageItem", Rgba.White).Place<Image>(Anchor.Center, 0, 0, size - 14, size - 14));
         var extra = button.Add(new Image("ImageAdditionalEquipment", Rgba.White).Place<Image>(Anchor.TopRight, 2, 2, size * 0.42f, size * 0.42f));
-        var amount = button.Add(new Label("TextAmount", "") { Face = FontFace.Title, FontSize = size * 0.3f, MinFontSize = 10, Color = Palette.Cream, Align = TextAlign.Right, Wrap = false })
-            .Place<Label>(Anchor.BottomRight, 6, 2, size - 8, size * 0.36f);
+        var amount = AmountPlate.Add(button, "TextAmount", size, 4, size * 0.3f, size * 0.26f, FontFace.Title);
         made = new UI_ItemPreview(button, picture, extra, amount);
         extra.SetActive(false);
         return made;
@@ -48,7 +45,7 @@ public sealed class UI_ItemPreview
         Item = item;
         Amount = amount;
         ImageItem.Icon = item.ItemThumbnail;
-        TextAmount.Text = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
+        AmountPlate.Set(TextAmount, amount);
         ImageAdditionalEquipment.Icon = additional?.ItemThumbnail;
         ImageAdditionalEquipment.SetActive(additional != null);
         ButtonItem.SetActive(true);

@@ -127,10 +127,17 @@ public sealed class FightScreenTests
         Assert.True(Screen.StartButtonObject.ActiveSelf && Screen.ResetButton.ActiveSelf);
         Assert.False(Screen.CowboyButtons[0].ButtonPlace.ActiveSelf, "each cowboy is placed once");
         Assert.False(Screen.AutoPlacementButton.ActiveSelf, "after a hand placement the game's placement waits for a reset");
+        Assert.True(Screen.CharacterSetupObject.ActiveSelf, "a cowboy still waits in the tray");
+
+        g.Test.Play("drag ButtonPlace[0] drop-zone");
+        Assert.Equal(2, Fight.PlayerCowboys.Count);
+        Assert.False(Screen.CharacterSetupObject.ActiveSelf, "an empty tray is put away");
+        Assert.False(Screen.Text_PlacementHint.ActiveInHierarchy);
 
         g.Test.Play("click ResetButton");
         Assert.Empty(Fight.PlayerCowboys);
         Assert.True(Screen.AutoPlacementButton.ActiveSelf);
+        Assert.True(Screen.CharacterSetupObject.ActiveSelf);
         Assert.Equal(2, Screen.CowboyButtons.Count(b => b.ButtonPlace.ActiveSelf));
     }
 
@@ -167,6 +174,7 @@ public sealed class FightScreenTests
         var placed = Fight.PlayerCowboys.Select(c => c.SceneObject!.Position).ToList();
         Assert.Equal(3, placed.Count);
         Assert.Empty(Screen.CowboyButtons);
+        Assert.False(Screen.CharacterSetupObject.ActiveSelf);
         Assert.False(Screen.AutoPlacementButton.ActiveSelf);
         Assert.True(Screen.StartButtonObject.ActiveSelf);
         Fight.PlacementReset();

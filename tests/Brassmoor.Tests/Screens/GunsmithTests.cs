@@ -128,6 +128,9 @@ public class GunsmithTests
         Assert.DoesNotContain(List.Listed, c => c.Pressable);
 
         g.Test.Play("click ButtonRemoveSlot1");
+        g.Test.Frame();
+        Assert.False(g.Test.Game.Ui.Find("ButtonRemoveSlot1")!.ActiveSelf, "an empty slot shows no X");
+        Assert.True(g.Test.Game.Ui.Find("ButtonRemoveSlot2")!.ActiveSelf);
         Assert.Equal(2, List.Listed.Count(c => c.Pressable));
         Assert.Single(List.Listed, c => c.IsChecked && c.Equipped);
 

@@ -109,6 +109,31 @@ public class InventoryListTests
         Assert.Equal(C, UI_Camp.Instance.SelectedItem!.ItemRarity);
     }
 
+    /// <summary>
+    /// At the gunsmith's the list stands over the workshop by itself: a wood frame holds its title, every
+    /// shown tile and the page buttons, as tall as the rows in use.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(40, UI_Inventory.GunsmithRows)]
+    public void TheGunsmithsListStandsInAFrameAroundItsRows(int more, int rows)
+    {
+        var g = Riflemen();
+        if (more > 0) g.Inventory.AddItem(Rare(g), more);
+        g.Enter(GameState.Gunsmith);
+        g.Test.Play("wait-shown PanelInventory");
+        g.Test.Game.Ui.Layout();
+
+        var frame = List.PanelInventory;
+        Assert.Equal(PanelStyle.Wood, frame.Style);
+        var held = List.ShownTiles.Select(t => t.ItemButton).Cast<Widget>().Append(List.Text_InventoryTitle);
+        if (List.PageCount > 1) held = held.Append(List.ButtonNextPage).Append(List.ButtonPreviousPage).Append(List.Text_InventoryPage);
+        Assert.All(held, w => Assert.True(frame.Rect.ContainsRect(w.Rect, 0.5f), w.Name + " leaves the frame"));
+        float lowest = List.ShownTiles.Max(t => t.ItemButton.Rect.Bottom);
+        Assert.InRange(frame.Rect.Bottom - lowest, 1f, UI_Inventory.TileSize / 2);
+        Assert.Equal(rows, List.ShownTiles.Select(t => t.ItemButton.Rect.Y).Distinct().Count());
+    }
+
     [Fact]
     public void TheGunsmithsTownMarkCountsSpareCopiesBelowTheTopRarity()
     {
@@ -121,6 +146,24 @@ public class InventoryListTests
         Assert.False(UI_Town.Instance.Notices.ItemsCanBeUpgraded());
         g.Inventory.AddItem(g.Content.AllHats.First(h => h.ItemRarity == E), 2);
         Assert.True(UI_Town.Instance.Notices.ItemsCanBeUpgraded());
+    }
+
+    [Fact]
+    public void ATilesPlusAndAmountStandOnPlatesNotOnThePicture()
+    {
+        var g = Riflemen();
+        var plus = g.Content.AllWeapons.First(w => w.IsPlusRarity());
+        var canvas = UI_Inventory.Instance.CanvasInventory;
+        canvas.SetActive(true);
+        var tile = new UI_ItemButton(canvas, "PlateTile", 100, 100, 72);
+        tile.AssignItem(plus, 3);
+        Assert.True(tile.WindowRarityPlus.ActiveInHierarchy);
+        Assert.Equal("3", tile.AmountText.Text);
+        Assert.DoesNotContain(LayoutCheck.Faults(g.Test.Game.Ui), f => f.Contains("PlateTile") && f.Contains("over the picture"));
+
+        tile.AssignItem(Rare(g));
+        Assert.False(tile.WindowRarityPlus.ActiveInHierarchy);
+        Assert.False(tile.AmountText.ActiveInHierarchy);
     }
 
     [Fact]

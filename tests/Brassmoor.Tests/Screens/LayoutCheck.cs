@@ -4,7 +4,9 @@ namespace Brassmoor.Tests.Screens;
 /// What a player would see wrong on the screens as they stand: a control or text partly outside the window,
 /// or two that cover each other. Only what is on top counts: a dim over the whole window (a modal window's)
 /// hides what was drawn before it. A widget and its own children may overlap, and so may a panel and what
-/// stands on it; texts in a scrolling list count only where the list shows them.
+/// stands on it; texts in a scrolling list count only where the list shows them. A text drawn straight over a
+/// picture (an item's amount over its icon) is a fault too: it needs a plate of its own under it. So is a text
+/// that does not fit its box even at its smallest size (the drawing would cut it).
 /// </summary>
 public static class LayoutCheck
 {
@@ -13,6 +15,8 @@ public static class LayoutCheck
 
     /// <summary>Texts a line apart may touch by this much (canvas units) where their boxes meet.</summary>
     const float Border = 3f;
+
+    static readonly ApproxFontMetrics Metrics = new();
 
     public static List<string> Faults(UiRoot ui)
     {
@@ -45,7 +49,36 @@ public static class LayoutCheck
             if (both.Width * both.Height <= Slack * unit * unit || Math.Min(both.Width, both.Height) < Border * unit) continue;
             faults.Add($"{Path(a)} and {Path(b)} overlap: {Describe(ra)} / {Describe(rb)}");
         }
+        faults.AddRange(TextsOnPictures(drawn.Skip(top + 1).ToList(), ui.Scale));
+        foreach (var (w, _) in shown)
+            if (w is Label label && !TextLayout.Fit(label.PlainText, label.FontSize, label.MinFontSize, label.Wrap, label.Face, label.Rect, Metrics).Fits)
+                faults.Add($"{Path(label)} does not fit its {label.Rect.Width:0}x{label.Rect.Height:0} box: \"{label.PlainText}\"");
         return faults;
+    }
+
+    /// <summary>
+    /// Texts drawn over a shown picture with nothing drawn between them that would carry the text: a panel
+    /// or a button laid after the picture and holding the text's box.
+    /// </summary>
+    static IEnumerable<string> TextsOnPictures(List<(Widget W, RectF Seen)> drawn, float unit)
+    {
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].W is not Image { Icon: not null } picture) continue;
+            var pictureSeen = drawn[i].Seen;
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                if (drawn[j].W is not Label label || label.PlainText.Trim().Length == 0) continue;
+                var textSeen = drawn[j].Seen;
+                if (!textSeen.Overlaps(pictureSeen)) continue;
+                var both = textSeen.Intersect(pictureSeen);
+                if (both.Width * both.Height <= Slack * unit * unit || Math.Min(both.Width, both.Height) < Border * unit) continue;
+                bool carried = false;
+                for (int k = i + 1; k < j && !carried; k++)
+                    carried = drawn[k].W is Panel { Style: not PanelStyle.None } or Button && drawn[k].Seen.ContainsRect(both, 1f);
+                if (!carried) yield return $"{Path(label)} is drawn over the picture {Path(picture)}: {Describe(textSeen)} / {Describe(pictureSeen)}";
+            }
+        }
     }
 
     static void Walk(Widget w, float scale, RectF clip, List<(Widget, RectF)> drawn)
