@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     // or changes its collider. The rest have nothing to renew until then.
     readonly List<Collider> m_active = new(256);
     readonly List<Collider> m_liveTriggers = new(16);
+    // Active triggers that report nothing (a spawning zone, say): no ray, body or trigger ever meets them, so
+    // they sit in neither grid; only an overlap query that asks for triggers looks at them, one by one.
+    readonly List<Collider> m_quietTriggers = new(32);
     int m_activeVersion = -1;
     bool m_gridDirty = true;
     long m_gridFrame = -1;
@@ -138,6 +141,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             m_active.Clear();
             m_liveTriggers.Clear();
+            m_quietTriggers.Clear();
         }
         var colliders = sortOut ? m_colliders : m_active;
         for (int i = 0; i < colliders.Count; i++)
@@ -155,7 +159,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 m_active.Add(c);
                 if (c.IsTrigger)
                 {
-                    if (c.ContactMask.IsEmpty) c.TouchingBefore.Clear();
+                    if (c.ContactMask.IsEmpty)
+                    {
+                        c.TouchingBefore.Clear();
+                        m_quietTriggers.Add(c);
+                    }
                     else m_liveTriggers.Add(c);
                 }
             }
@@ -186,6 +194,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 continue;
             }
             c.StillRenewals = same ? Math.Min(c.StillRenewals + 1, StillAfter) : 0;
+            if (IsQuiet(c)) continue;
             if (c.InStillGrid)
             {
                 if (!same)
@@ -211,7 +220,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             {
                 var c = m_colliders[i];
                 c.InStillGrid = false;
-                if (!c.IsActive || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
+                if (!c.IsActive || IsQuiet(c) || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
                 if (c.StillRenewals >= StillAfter && !c.Restless)
                 {
                     c.InStillGrid = true;
@@ -229,6 +238,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         m_activeVersion = version;
         m_gridFrame = Game.Clock.FrameCount;
     }
+
+    static bool IsQuiet(Collider c) => c.IsTrigger && c.ContactMask.IsEmpty;
 
     void EnsureGrid()
     {
@@ -401,7 +412,19 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         results.Clear();
         if (!(radius >= 0)) return 0;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        Gather(center - new Vector3(radius), center + new Vector3(radius), m_scratch, mask.Value, includeTriggers);
+        var min = center - new Vector3(radius);
+        var max = center + new Vector3(radius);
+        Gather(min, max, m_scratch, mask.Value, includeTriggers);
+        if (includeTriggers && m_quietTriggers.Count > 0)
+        {
+            for (int i = 0; i < m_quietTriggers.Count; i++)
+            {
+                var c = m_quietTriggers[i];
+                if (mask.Contains(c.Layer) && float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z))
+                    GatherCandidate(c, m_stamp, min, max, m_scratch);
+            }
+            SortOldestFirst(m_scratch);
+        }
         for (int i = 0; i < m_scratch.Count; i++)
         {
             var c = m_scratch[i];
@@ -438,6 +461,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 }
         }
         // Oldest first, so that what follows never depends on how the grid is hashed.
+        SortOldestFirst(into);
+    }
+
+    static void SortOldestFirst(List<Collider> into)
+    {
         for (int i = 1; i < into.Count; i++)
         {
             var c = into[i];
