@@ -156,16 +156,16 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             }
             if (sortOut)
             {
-                m_active.Add(c);
-                if (c.IsTrigger)
+                if (IsQuiet(c))
                 {
-                    if (c.ContactMask.IsEmpty)
-                    {
-                        c.TouchingBefore.Clear();
-                        m_quietTriggers.Add(c);
-                    }
-                    else m_liveTriggers.Add(c);
+                    // Kept apart, with no bounds to renew: an overlap query places it when it asks.
+                    c.TouchingBefore.Clear();
+                    c.StillRenewals = 0;
+                    m_quietTriggers.Add(c);
+                    continue;
                 }
+                m_active.Add(c);
+                if (c.IsTrigger) m_liveTriggers.Add(c);
             }
             // An object that has not moved since its collider's bounds were worked out keeps them
             // (a collider's own shape changing marks the grid dirty, and then every one is worked out).
@@ -194,7 +194,6 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 continue;
             }
             c.StillRenewals = same ? Math.Min(c.StillRenewals + 1, StillAfter) : 0;
-            if (IsQuiet(c)) continue;
             if (c.InStillGrid)
             {
                 if (!same)
@@ -420,8 +419,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             for (int i = 0; i < m_quietTriggers.Count; i++)
             {
                 var c = m_quietTriggers[i];
-                if (mask.Contains(c.Layer) && float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z))
-                    GatherCandidate(c, m_stamp, min, max, m_scratch);
+                if (mask.Contains(c.Layer) && c.IsActive) m_scratch.Add(c);
             }
             SortOldestFirst(m_scratch);
         }
