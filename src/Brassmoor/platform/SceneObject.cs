@@ -93,15 +93,21 @@ public sealed class SceneObject
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    bool HoldsWorldPose => m_worldMatrixKnown || m_worldRotationKnown || m_worldPositionKnown;
+
     void PoseChanged()
     {
-        if (!m_worldMatrixKnown && !m_worldRotationKnown && !m_worldPositionKnown) return;
+        if (!HoldsWorldPose) return;
         m_worldMatrixKnown = false;
         m_worldPositionKnown = false;
         m_inverseWorldKnown = false;
         m_worldRotationKnown = false;
         var children = m_children;
-        for (int i = 0; i < children.Count; i++) children[i].PoseChanged();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.HoldsWorldPose) child.PoseChanged();
+        }
     }
 
     /// <summary>What to draw for this object; <see cref="ShapeKind.None"/> draws nothing (a group or a marker).</summary>
