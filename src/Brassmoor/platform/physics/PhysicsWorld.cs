@@ -76,7 +76,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>The world of <paramref name="game"/>, made and added to it when it has none yet.</summary>
     public static PhysicsWorld For(Game game)
     {
-        if (game.GetSingleton<PhysicsWorld>() is { } existing) return existing;
+        // Asked for many times a frame: the game keeps the one it found.
+        if (game.PhysicsWorldFound is { IsDestroyed: false } kept) return kept;
+        if (game.GetSingleton<PhysicsWorld>() is { } existing) return game.PhysicsWorldFound = existing;
         if (Game.Current != game) game.MakeCurrent();
         return game.Add(new PhysicsWorld());
     }
