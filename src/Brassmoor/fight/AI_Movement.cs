@@ -1014,13 +1014,15 @@ public sealed class AI_Movement : GameBehaviour
         }
         if (set != null)
         {
-            Follow(RightHandIK, RightHandTarget, set.RightHand, set.RightHandBend, t);
+            // The shot leaves from where the right hand is; how a hand or foot is turned only the drawn limbs read.
+            bool shown = Shown;
+            Follow(RightHandIK, RightHandTarget, set.RightHand, set.RightHandBend, t, shown);
             // The left hand holds nothing the fight reads (the shot leaves from the right).
-            if (Shown) Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t);
+            if (shown) Follow(LeftHandIK, LeftHandTarget, set.LeftHand, set.LeftHandBend, t, true);
             if (Rider)
             {
-                Follow(LeftFootIK, LeftFootTarget, set.LeftFoot, set.LeftKnee, t);
-                Follow(RightFootIK, RightFootTarget, set.RightFoot, set.RightKnee, t);
+                Follow(LeftFootIK, LeftFootTarget, set.LeftFoot, set.LeftKnee, t, shown);
+                Follow(RightFootIK, RightFootTarget, set.RightFoot, set.RightKnee, t, shown);
             }
         }
         var bodyAt = set?.Body?.LocalPosition ?? Vector3.Zero;
@@ -1029,12 +1031,12 @@ public sealed class AI_Movement : GameBehaviour
         m_bodyPoseRotation = Quaternion.Normalize(Quaternion.Lerp(m_bodyPoseRotation, bodyTurn, t));
     }
 
-    static void Follow(LimbIK? ik, SceneObject? target, SceneObject? point, SceneObject? bend, float t)
+    static void Follow(LimbIK? ik, SceneObject? target, SceneObject? point, SceneObject? bend, float t, bool turn)
     {
         if (ik == null || target == null || point == null) return;
         if (bend != null) ik.BendGoal = bend;
         target.Position = Vector3.Lerp(target.Position, point.Position, t);
-        target.Rotation = Quaternion.Normalize(Quaternion.Lerp(target.Rotation, point.Rotation, t));
+        if (turn) target.Rotation = Quaternion.Normalize(Quaternion.Lerp(target.Rotation, point.Rotation, t));
     }
 
     // ---- Looking about ----

@@ -530,8 +530,9 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
             FollowPointer();
             if (input.PointerReleased || !input.PointerDown) ButtonClick_Place();
         }
-        foreach (var b in CowboyButtons) b.ButtonPlace.Interactable = FieldReady();
-        AutoPlacementButton.Interactable = FieldReady();
+        bool ready = FieldReady();
+        foreach (var b in CowboyButtons) b.ButtonPlace.Interactable = ready;
+        AutoPlacementButton.Interactable = ready;
     }
 
     /// <summary>The counters, once the fight's steps of this frame have run.</summary>

@@ -53,6 +53,9 @@ public sealed class Game
     float m_fixedAccumulated;
     readonly List<GameBehaviour> m_toStart = new();
     object?[] m_singletons = new object?[64];
+
+    /// <summary>The physics world last found for this game (<see cref="PhysicsWorld.For"/>).</summary>
+    internal PhysicsWorld? PhysicsWorldFound;
     bool m_startPassDone;
     bool m_hasDestroyed;
 

@@ -40,6 +40,8 @@ public sealed class SceneObject
     Matrix4x4 m_worldMatrix;
     Matrix4x4 m_inverseWorldMatrix;
     Quaternion m_worldRotation;
+    Vector3 m_worldPosition;
+    bool m_worldPositionKnown;
     bool m_worldMatrixKnown;
     bool m_inverseWorldKnown;
     bool m_worldRotationKnown;
@@ -91,14 +93,21 @@ public sealed class SceneObject
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    bool HoldsWorldPose => m_worldMatrixKnown || m_worldRotationKnown || m_worldPositionKnown;
+
     void PoseChanged()
     {
-        if (!m_worldMatrixKnown && !m_worldRotationKnown) return;
+        if (!HoldsWorldPose) return;
         m_worldMatrixKnown = false;
+        m_worldPositionKnown = false;
         m_inverseWorldKnown = false;
         m_worldRotationKnown = false;
         var children = m_children;
-        for (int i = 0; i < children.Count; i++) children[i].PoseChanged();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.HoldsWorldPose) child.PoseChanged();
+        }
     }
 
     /// <summary>What to draw for this object; <see cref="ShapeKind.None"/> draws nothing (a group or a marker).</summary>
@@ -174,24 +183,36 @@ public sealed class SceneObject
         }
     }
 
-    public Matrix4x4 WorldMatrix
+    public Matrix4x4 WorldMatrix => KnownWorldMatrix;
+
+    /// <summary>The world matrix, worked out if need be, read where it is kept rather than copied.</summary>
+    ref readonly Matrix4x4 KnownWorldMatrix
     {
         get
         {
             if (!m_worldMatrixKnown)
             {
-                m_worldMatrix = m_parent == null ? LocalMatrix : PoseArithmetic.Then(LocalMatrix, m_parent.WorldMatrix);
+                m_worldMatrix = m_parent == null ? LocalMatrix : PoseArithmetic.Then(LocalMatrix, m_parent.KnownWorldMatrix);
                 m_worldMatrixKnown = true;
                 m_worldMatrixFills++;
             }
-            return m_worldMatrix;
+            return ref m_worldMatrix;
         }
     }
 
-    /// <summary>World position.</summary>
+    /// <summary>World position, kept like the world matrix once worked out.</summary>
     public Vector3 Position
     {
-        get => m_parent == null ? LocalPosition : PoseArithmetic.Point(LocalPosition, m_parent.WorldMatrix);
+        get
+        {
+            if (m_parent == null) return m_localPosition;
+            if (!m_worldPositionKnown)
+            {
+                m_worldPosition = PoseArithmetic.Point(m_localPosition, m_parent.KnownWorldMatrix);
+                m_worldPositionKnown = true;
+            }
+            return m_worldPosition;
+        }
         set => LocalPosition = m_parent == null ? value : PoseArithmetic.Point(value, InverseParentMatrix());
     }
 

@@ -18,7 +18,23 @@ public abstract class Singleton<T> : GameBehaviour, ISingleton where T : Singlet
     /// The game's instance, or null when there is none (or no game is current). Only for callers to whom a
     /// missing instance is a designed state, each saying why; everything else asks <see cref="Instance"/>.
     /// </summary>
-    public static T? InstanceOrNull => Game.Current?.GetSingleton<T>();
+    public static T? InstanceOrNull
+    {
+        get
+        {
+            var game = Game.Current;
+            if (game == null) return null;
+            // The last one found, held with its game in one reference, so that games on other threads
+            // never see half of another's answer.
+            var last = s_last;
+            if (last != null && last.Item1 == game && !last.Item2.IsDestroyed) return last.Item2;
+            var found = game.GetSingleton<T>();
+            if (found != null) s_last = Tuple.Create(game, found);
+            return found;
+        }
+    }
+
+    static Tuple<Game, T>? s_last;
 
     public static bool HasInstance => InstanceOrNull != null;
 

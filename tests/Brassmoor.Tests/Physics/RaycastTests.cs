@@ -273,6 +273,35 @@ public class RaycastTests
     }
 
     /// <summary>
+    /// A trigger that reports nothing (a spawning zone) is kept out of the grids, yet an overlap that asks for
+    /// triggers still finds it where it stands now, in age order among the rest.
+    /// </summary>
+    [Fact]
+    public void AnOverlapForTriggersFindsATriggerThatReportsNothing()
+    {
+        var s = new PhysicsScene(seed: 2);
+        var solid = s.Sphere(new Vector3(0, 1, 0), 1);
+        var quiet = s.Sphere(new Vector3(0.5f, 1, 0), 2);
+        quiet.IsTrigger = true;
+        quiet.ContactMask = LayerMask.Nothing;
+        var listening = s.Sphere(new Vector3(-0.5f, 1, 0), 2);
+        listening.IsTrigger = true;
+        s.Frame();
+        var results = new List<Collider>();
+        s.World.OverlapSphere(new Vector3(0, 1, 0), 0.5f, LayerMask.Everything, results, includeTriggers: true);
+        Assert.Equal(new Collider[] { solid, quiet, listening }, results);
+        s.World.OverlapSphere(new Vector3(0, 1, 0), 0.5f, LayerMask.Everything, results);
+        Assert.Equal(new Collider[] { solid }, results);
+
+        quiet.SceneObject!.LocalPosition = new Vector3(20, 1, 0);
+        s.Frame();
+        s.World.OverlapSphere(new Vector3(0, 1, 0), 0.5f, LayerMask.Everything, results, includeTriggers: true);
+        Assert.Equal(new Collider[] { solid, listening }, results);
+        s.World.OverlapSphere(new Vector3(21, 1, 0), 0.5f, LayerMask.Everything, results, includeTriggers: true);
+        Assert.Equal(new Collider[] { quiet }, results);
+    }
+
+    /// <summary>
     /// Short rays cast among the colliders gathered around their origin (a cowboy's sensor fan) hit exactly
     /// what the same rays hit through the grid: the same collider at the same distance, to the last bit,
     /// ties and the ground included, and nothing where the grid finds nothing.

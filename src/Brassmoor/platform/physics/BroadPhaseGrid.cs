@@ -15,7 +15,7 @@ internal sealed class BroadPhaseGrid
     const int LargeCellLimit = 256;
 
     /// <summary>A grid of at most this many colliders keeps them all apart and has no cells.</summary>
-    public const int FewLimit = 16;
+    public const int FewLimit = 32;
 
     // The table is sized at each rebuild to about twice the entries (a power of two, at most the
     // count given), so that a grid of a few moving cowboys is not a walk over thousands of empty buckets.

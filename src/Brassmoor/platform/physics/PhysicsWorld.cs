@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     // or changes its collider. The rest have nothing to renew until then.
     readonly List<Collider> m_active = new(256);
     readonly List<Collider> m_liveTriggers = new(16);
+    // Active triggers that report nothing (a spawning zone, say): no ray, body or trigger ever meets them, so
+    // they sit in neither grid; only an overlap query that asks for triggers looks at them, one by one.
+    readonly List<Collider> m_quietTriggers = new(32);
     int m_activeVersion = -1;
     bool m_gridDirty = true;
     long m_gridFrame = -1;
@@ -73,7 +76,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>The world of <paramref name="game"/>, made and added to it when it has none yet.</summary>
     public static PhysicsWorld For(Game game)
     {
-        if (game.GetSingleton<PhysicsWorld>() is { } existing) return existing;
+        // Asked for many times a frame: the game keeps the one it found.
+        if (game.PhysicsWorldFound is { IsDestroyed: false } kept) return kept;
+        if (game.GetSingleton<PhysicsWorld>() is { } existing) return game.PhysicsWorldFound = existing;
         if (Game.Current != game) game.MakeCurrent();
         return game.Add(new PhysicsWorld());
     }
@@ -138,6 +143,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             m_active.Clear();
             m_liveTriggers.Clear();
+            m_quietTriggers.Clear();
         }
         var colliders = sortOut ? m_colliders : m_active;
         for (int i = 0; i < colliders.Count; i++)
@@ -152,12 +158,16 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             }
             if (sortOut)
             {
-                m_active.Add(c);
-                if (c.IsTrigger)
+                if (IsQuiet(c))
                 {
-                    if (c.ContactMask.IsEmpty) c.TouchingBefore.Clear();
-                    else m_liveTriggers.Add(c);
+                    // Kept apart, with no bounds to renew: an overlap query places it when it asks.
+                    c.TouchingBefore.Clear();
+                    c.StillRenewals = 0;
+                    m_quietTriggers.Add(c);
+                    continue;
                 }
+                m_active.Add(c);
+                if (c.IsTrigger) m_liveTriggers.Add(c);
             }
             // An object that has not moved since its collider's bounds were worked out keeps them
             // (a collider's own shape changing marks the grid dirty, and then every one is worked out).
@@ -211,7 +221,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             {
                 var c = m_colliders[i];
                 c.InStillGrid = false;
-                if (!c.IsActive || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
+                if (!c.IsActive || IsQuiet(c) || !float.IsFinite(c.FatMin.X + c.FatMin.Y + c.FatMin.Z + c.FatMax.X + c.FatMax.Y + c.FatMax.Z)) continue;
                 if (c.StillRenewals >= StillAfter && !c.Restless)
                 {
                     c.InStillGrid = true;
@@ -229,6 +239,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         m_activeVersion = version;
         m_gridFrame = Game.Clock.FrameCount;
     }
+
+    static bool IsQuiet(Collider c) => c.IsTrigger && c.ContactMask.IsEmpty;
 
     void EnsureGrid()
     {
@@ -401,7 +413,18 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         results.Clear();
         if (!(radius >= 0)) return 0;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        Gather(center - new Vector3(radius), center + new Vector3(radius), m_scratch, mask.Value, includeTriggers);
+        var min = center - new Vector3(radius);
+        var max = center + new Vector3(radius);
+        Gather(min, max, m_scratch, mask.Value, includeTriggers);
+        if (includeTriggers && m_quietTriggers.Count > 0)
+        {
+            for (int i = 0; i < m_quietTriggers.Count; i++)
+            {
+                var c = m_quietTriggers[i];
+                if (mask.Contains(c.Layer) && c.IsActive) m_scratch.Add(c);
+            }
+            SortOldestFirst(m_scratch);
+        }
         for (int i = 0; i < m_scratch.Count; i++)
         {
             var c = m_scratch[i];
@@ -438,6 +461,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 }
         }
         // Oldest first, so that what follows never depends on how the grid is hashed.
+        SortOldestFirst(into);
+    }
+
+    static void SortOldestFirst(List<Collider> into)
+    {
         for (int i = 1; i < into.Count; i++)
         {
             var c = into[i];
