@@ -10,15 +10,22 @@ internal static class FarShapes
     /// <summary>A shape whose half-size on screen is under this many pixels is drawn with its stand-in.</summary>
     public const float PixelRadius = 6f;
 
+    /// <summary>
+    /// A shape whose half-size on screen is under this many pixels is left out: a far cowboy's freckles, brows
+    /// and buttons cover less than a pixel, where they only cost the rasteriser its time.
+    /// </summary>
+    public const float VanishingPixelRadius = 0.5f;
+
     /// <summary>Sides round a far capsule's or cylinder's axis: eight keep the unit box's width on both axes.</summary>
     public const int Sides = 8;
 
-    /// <summary>The stand-in for a shape, or null when the shape is as cheap already (a box, a plane, a cone).</summary>
+    /// <summary>The stand-in for a shape, or null when the shape is as cheap already (a box, a plane, a cone, a bead).</summary>
     public static MeshData? For(ShapeKind kind, float capsuleStretch) => kind switch
     {
         ShapeKind.Sphere => Icosahedron(),
         ShapeKind.Cylinder => ShapeMeshes.Cylinder(Sides),
         ShapeKind.Capsule => Capsule(capsuleStretch),
+        ShapeKind.Torso or ShapeKind.Limb or ShapeKind.Dome => ShapeMeshes.Coarse(kind),
         _ => null,
     };
 
@@ -26,11 +33,14 @@ internal static class FarShapes
     /// Whether a shape is small on screen: its largest half-side over its distance, in pixels at this
     /// focal length (pixels a unit covers one unit away).
     /// </summary>
-    public static bool SeenSmall(in Matrix4x4 world, Vector3 eye, float focalPixels)
+    public static bool SeenSmall(in Matrix4x4 world, Vector3 eye, float focalPixels) => SeenUnder(PixelRadius, world, eye, focalPixels);
+
+    /// <summary>Whether a shape's largest half-side on screen is under <paramref name="pixels"/> at this focal length.</summary>
+    public static bool SeenUnder(float pixels, in Matrix4x4 world, Vector3 eye, float focalPixels)
     {
         float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        float half = PixelRadius / focalPixels;
+        float half = pixels / focalPixels;
         // half-side / distance < PixelRadius / focal, squared on both sides.
         return side * 0.25f < half * half * Vector3.DistanceSquared(world.Translation, eye);
     }

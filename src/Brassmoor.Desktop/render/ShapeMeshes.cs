@@ -301,6 +301,33 @@ internal static class ShapeMeshes
         RoundedRing(0.5f, 0.72f, 0.72f, 2f, 8),
     });
 
+    /// <summary>
+    /// The trunk, limb and half egg as a far figure needs them: their widest and end rings only, with eight
+    /// corners (a multiple of four, so each still reaches the unit box's faces).
+    /// </summary>
+    public static MeshData? Coarse(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Torso => Loft(new[]
+        {
+            RoundedRing(-0.5f, 0.86f, 0.86f, 3f, 8),
+            RoundedRing(0.28f, 1f, 1f, 3f, 8),
+            RoundedRing(0.5f, 0.7f, 0.64f, 2.6f, 8),
+        }),
+        ShapeKind.Limb => Loft(new[]
+        {
+            RoundedRing(-0.5f, 0.6f, 0.6f, 2f, 8),
+            RoundedRing(0.42f, 1f, 1f, 2f, 8),
+            RoundedRing(0.5f, 0.72f, 0.72f, 2f, 8),
+        }),
+        ShapeKind.Dome => Loft(new[]
+        {
+            RoundedRing(-0.5f, 1f, 1f, 2f, 8),
+            RoundedRing(0f, 0.87f, 0.87f, 2f, 8),
+            RoundedRing(0.5f, 0.001f, 0.001f, 2f, 8),
+        }),
+        _ => null,
+    };
+
     /// <summary>A half egg: its base a disc one unit wide at the bottom, its top one unit above.</summary>
     public static MeshData Dome()
     {

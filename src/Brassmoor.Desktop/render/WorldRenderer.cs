@@ -212,7 +212,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!InView(world)) { }
                 else if (obj.Color.A < 255)
                     m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
-                else if (!FarSmallDetail(world, eye)) m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
+                else if (!FarSmallDetail(world, eye) && !FarShapes.SeenUnder(FarShapes.VanishingPixelRadius, world, eye, focal)) m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;

@@ -43,6 +43,9 @@ public class QualityWindowTests
     [InlineData("Cylinder", 1f)]
     [InlineData("Capsule", 1f)]
     [InlineData("Capsule", 6f)]
+    [InlineData("Torso", 1f)]
+    [InlineData("Limb", 1f)]
+    [InlineData("Dome", 1f)]
     public void FarStandInsFillTheirShapesBoxWithFewerOutwardFaces(string kind, float stretch)
     {
         var shape = Enum.Parse<ShapeKind>(kind);
