@@ -49,31 +49,8 @@ internal static class FarShapes
     public static float FocalPixels(float fieldOfViewDegrees, int pictureHeight) =>
         pictureHeight * 0.5f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
 
-    /// <summary>Twenty faces, its corners as far out on each axis as the unit box reaches.</summary>
-    public static MeshData Icosahedron()
-    {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        // Every corner reaches t / √(1 + t²) of its length along one axis: scaled to reach 0.5 there.
-        float scale = 0.5f / t;
-        var v = new[]
-        {
-            new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
-            new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
-            new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
-        };
-        int[] f =
-        {
-            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
-            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
-        };
-        var faces = new Faces();
-        for (int i = 0; i < f.Length; i += 3)
-        {
-            Vector3 a = v[f[i]] * scale, b = v[f[i + 1]] * scale, c = v[f[i + 2]] * scale;
-            faces.Add(a, b, c, a + b + c);
-        }
-        return faces.Build();
-    }
+    /// <summary>Twenty faces, its corners as far out on each axis as the unit box reaches: the bead's mesh.</summary>
+    public static MeshData Icosahedron() => ShapeMeshes.Bead();
 
     /// <summary>A capsule as <see cref="ShapeMeshes.Capsule"/> makes it, with eight sides and two rings to a cap.</summary>
     public static MeshData Capsule(float stretch)
@@ -90,7 +67,7 @@ internal static class FarShapes
             return new Vector3(MathF.Cos(a) * r, halfBody + capHeight * MathF.Cos(phi), MathF.Sin(a) * r);
         }
         static Vector3 Flip(Vector3 p) => new(p.X, -p.Y, p.Z);
-        var faces = new Faces();
+        var faces = new ShapeMeshes.Builder();
         for (int i = 0; i < Sides; i++)
         {
             for (int ring = 0; ring < rings; ring++)
@@ -101,8 +78,8 @@ internal static class FarShapes
                 var down = new Vector3(up.X, -up.Y, up.Z);
                 if (ring == 0)
                 {
-                    faces.Add(a, d, e, up);
-                    faces.Add(Flip(a), Flip(d), Flip(e), down);
+                    faces.Triangle(a, d, e, up);
+                    faces.Triangle(Flip(a), Flip(d), Flip(e), down);
                 }
                 else
                 {
@@ -119,30 +96,5 @@ internal static class FarShapes
             }
         }
         return faces.Build();
-    }
-
-    /// <summary>Triangles turned to face outward, each with its face's normal.</summary>
-    sealed class Faces
-    {
-        readonly List<Vector3> m_positions = new();
-        readonly List<Vector3> m_normals = new();
-
-        public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
-        {
-            var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-12f) return;
-            if (Vector3.Dot(n, outward) < 0) { (b, c) = (c, b); n = -n; }
-            n = Vector3.Normalize(n);
-            m_positions.Add(a); m_positions.Add(b); m_positions.Add(c);
-            m_normals.Add(n); m_normals.Add(n); m_normals.Add(n);
-        }
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
-        {
-            Add(a, b, c, outward);
-            Add(a, c, d, outward);
-        }
-
-        public MeshData Build() => new(m_positions.ToArray(), m_normals.ToArray());
     }
 }

@@ -46,8 +46,7 @@ internal sealed unsafe class ShadowDiscs : IDisposable
     readonly int m_viewProjectionLoc;
     Mesh m_mesh;
     Disc[] m_discs = new Disc[64];
-    uint m_buffer;
-    int m_bufferCapacity;
+    readonly InstanceBuffer m_buffer = new();
 
     public ShadowDiscs()
     {
@@ -97,25 +96,14 @@ internal sealed unsafe class ShadowDiscs : IDisposable
         if (m_discs.Length < n) m_discs = new Disc[Math.Max(n, m_discs.Length * 2)];
         for (int i = 0; i < n; i++) m_discs[i] = new Disc(discs[i].Centre, discs[i].Radius);
         int bytes = n * sizeof(Disc);
-        fixed (Disc* data = m_discs)
-        {
-            if (bytes > m_bufferCapacity)
-            {
-                if (m_buffer != 0) Rlgl.UnloadVertexBuffer(m_buffer);
-                m_bufferCapacity = Math.Max(bytes, m_bufferCapacity * 2);
-                m_buffer = Rlgl.LoadVertexBuffer(null, m_bufferCapacity, true);
-            }
-            Rlgl.EnableVertexBuffer(m_buffer);
-            Rlgl.UpdateVertexBuffer(m_buffer, data, bytes, 0);
-            Rlgl.DisableVertexBuffer();
-        }
+        fixed (Disc* data = m_discs) m_buffer.Upload(data, bytes);
 
         Rlgl.EnableShader(m_shader.Id);
         Rlgl.SetUniformMatrix(m_viewProjectionLoc, viewProjection);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(m_mesh.VaoId);
-        Rlgl.EnableVertexBuffer(m_buffer);
+        Rlgl.EnableVertexBuffer(m_buffer.Id);
         Rlgl.EnableVertexAttribute(DiscLocation);
         Rlgl.SetVertexAttribute(DiscLocation, 4, GlFloat, false, sizeof(Disc), 0);
         Rlgl.SetVertexAttributeDivisor(DiscLocation, 1);
@@ -130,8 +118,7 @@ internal sealed unsafe class ShadowDiscs : IDisposable
 
     public void Dispose()
     {
-        if (m_buffer != 0) Rlgl.UnloadVertexBuffer(m_buffer);
-        m_buffer = 0;
+        m_buffer.Dispose();
         Raylib.UnloadMesh(m_mesh);
         Raylib.UnloadShader(m_shader);
     }

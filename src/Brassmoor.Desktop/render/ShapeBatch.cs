@@ -28,8 +28,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     int m_translucentCount;
     int m_translucentStart;
 
-    uint m_buffer;
-    int m_bufferCapacity;
+    readonly InstanceBuffer m_buffer = new();
 
     public ShapeBatch(int meshCount)
     {
@@ -91,18 +90,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (at == 0) return;
 
         int bytes = at * ShapeInstance.Stride;
-        fixed (ShapeInstance* data = m_ordered)
-        {
-            if (bytes > m_bufferCapacity)
-            {
-                if (m_buffer != 0) Rlgl.UnloadVertexBuffer(m_buffer);
-                m_bufferCapacity = Math.Max(bytes, m_bufferCapacity * 2);
-                m_buffer = Rlgl.LoadVertexBuffer(null, m_bufferCapacity, true);
-            }
-            Rlgl.EnableVertexBuffer(m_buffer);
-            Rlgl.UpdateVertexBuffer(m_buffer, data, bytes, 0);
-            Rlgl.DisableVertexBuffer();
-        }
+        fixed (ShapeInstance* data = m_ordered) m_buffer.Upload(data, bytes);
     }
 
     /// <summary>Draws the opaque groups, one call each, with the shader already in use; answers the calls made.</summary>
@@ -139,7 +127,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     void Draw(in Mesh mesh, int first, int count)
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(m_buffer);
+        Rlgl.EnableVertexBuffer(m_buffer.Id);
         int offset = first * ShapeInstance.Stride;
         for (uint column = 0; column < 4; column++)
         {
@@ -158,8 +146,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Dispose()
     {
-        if (m_buffer != 0) Rlgl.UnloadVertexBuffer(m_buffer);
-        m_buffer = 0;
-        m_bufferCapacity = 0;
+        m_buffer.Dispose();
     }
 }

@@ -30,7 +30,8 @@ internal static class ShapeMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "nothing to draw"),
     };
 
-    sealed class Builder
+    /// <summary>Triangles turned to face outward, each with its face's normal.</summary>
+    internal sealed class Builder
     {
         readonly List<Vector3> m_positions = new();
         readonly List<Vector3> m_normals = new();
