@@ -28,13 +28,13 @@ public sealed class UI_Saloon : UI_Screen<UI_Saloon>
     public Label Text_RefreshTime { get; private set; } = null!;
 
     /// <summary>Seconds left until the next new faces, counted down with the frame time from the last server time.</summary>
-    public float RefreshTimerSeconds { get; private set; }
+    public float RefreshTimerSeconds => m_countdown.Seconds;
 
     public event Action OnHireButtonClick = delegate { };
     public event Action OnPreviousCowboyButtonClick = delegate { };
     public event Action OnNextCowboyButtonClick = delegate { };
 
-    bool m_zeroRaised;
+    readonly RefreshCountdown m_countdown = new();
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     IAudio Audio => Game.Services.Audio;
@@ -86,10 +86,7 @@ public sealed class UI_Saloon : UI_Screen<UI_Saloon>
 
     public void UpdateCowboyRefreshTimer()
     {
-        var next = Manager_Saloon.Instance.NextRefreshTime;
-        var now = Manager_Saving.Instance.TimeNow;
-        RefreshTimerSeconds = (float)Math.Clamp((next - now).TotalSeconds, -1e9, 1e9);
-        if (RefreshTimerSeconds > 0) m_zeroRaised = false;
+        m_countdown.Set(Manager_Saloon.Instance.NextRefreshTime, Manager_Saving.Instance.TimeNow);
     }
 
     /// <summary>The countdown text: the whole hours, minutes and seconds left, two digits each.</summary>
@@ -112,15 +109,11 @@ public sealed class UI_Saloon : UI_Screen<UI_Saloon>
         if (RefreshTimerSeconds <= 0)
         {
             // Once per run-out: the renewal asks the server for its time, and a failed ask must not be repeated every frame.
-            if (shown && !m_zeroRaised)
-            {
-                m_zeroRaised = true;
-                Events.SaloonEvents.RefreshTimerIsZero();
-            }
+            if (shown && m_countdown.TakeRunOut()) Events.SaloonEvents.RefreshTimerIsZero();
         }
         else
         {
-            RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
+            m_countdown.CountDown(DeltaTime);
             if (shown)
             {
                 RefreshNowButton.SetActive(true);

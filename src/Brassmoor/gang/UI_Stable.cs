@@ -26,9 +26,9 @@ public sealed class UI_Stable : UI_Screen<UI_Stable>
     public Label Text_RefreshTime { get; private set; } = null!;
 
     /// <summary>Seconds left until the next new horses, counted down with the frame time from the last server time.</summary>
-    public float RefreshTimerSeconds { get; private set; }
+    public float RefreshTimerSeconds => m_countdown.Seconds;
 
-    bool m_zeroRaised;
+    readonly RefreshCountdown m_countdown = new();
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
     IAudio Audio => Game.Services.Audio;
@@ -78,10 +78,7 @@ public sealed class UI_Stable : UI_Screen<UI_Stable>
 
     public void UpdateHorseRefreshTimer()
     {
-        var next = Manager_Stable.Instance.NextRefreshTime;
-        var now = Manager_Saving.Instance.TimeNow;
-        RefreshTimerSeconds = (float)Math.Clamp((next - now).TotalSeconds, -1e9, 1e9);
-        if (RefreshTimerSeconds > 0) m_zeroRaised = false;
+        m_countdown.Set(Manager_Stable.Instance.NextRefreshTime, Manager_Saving.Instance.TimeNow);
     }
 
     /// <summary>The countdown text: the whole hours, minutes and seconds left, two digits each.</summary>
@@ -93,15 +90,11 @@ public sealed class UI_Stable : UI_Screen<UI_Stable>
         if (RefreshTimerSeconds <= 0)
         {
             // Once per run-out: the renewal asks the server for its time, and a failed ask is not repeated every frame.
-            if (shown && !m_zeroRaised)
-            {
-                m_zeroRaised = true;
-                Events.StableEvents.HorseRefreshTimerIsZero();
-            }
+            if (shown && m_countdown.TakeRunOut()) Events.StableEvents.HorseRefreshTimerIsZero();
         }
         else
         {
-            RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
+            m_countdown.CountDown(DeltaTime);
             if (shown) Text_RefreshTime.Text = RefreshTimeText(RefreshTimerSeconds);
         }
         if (shown) BackButton.Interactable = !CameraMoving();

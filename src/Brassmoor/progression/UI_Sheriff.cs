@@ -112,7 +112,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
     public int m_availableBounties { get; private set; } = BountiesOffered;
     public int m_refreshClickLeft { get; private set; } = RenewalsPerDay;
     public DateTime NextRefreshTime { get; private set; }
-    public float RefreshTimerSeconds { get; private set; }
+    public float RefreshTimerSeconds => m_countdown.Seconds;
     public InventorySettings? CurrentBountyRefreshPrice { get; private set; }
 
     /// <summary>The bounties on the board, in their rows.</summary>
@@ -124,7 +124,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
     readonly List<(BountySettings, UI_BountyListing)> m_offered = new();
     readonly List<UI_RewardPreview> m_collectRewards = new();
     Panel m_collectRewardRow = null!;
-    bool m_zeroAsked;
+    readonly RefreshCountdown m_countdown = new();
     int m_boards;
 
     static Manager_GameEvents Events => Manager_GameEvents.Instance;
@@ -255,8 +255,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
 
     public void UpdateBountiesRefreshTimer()
     {
-        RefreshTimerSeconds = (float)Math.Clamp((NextRefreshTime - Saving.TimeNow).TotalSeconds, -1e9, 1e9);
-        if (RefreshTimerSeconds > 0) m_zeroAsked = false;
+        m_countdown.Set(NextRefreshTime, Saving.TimeNow);
     }
 
     /// <summary>The countdown text: whole hours, minutes and seconds left, two digits each.</summary>
@@ -283,7 +282,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
 
     protected override void Update()
     {
-        if (RefreshTimerSeconds > 0) RefreshTimerSeconds = Math.Max(0, RefreshTimerSeconds - DeltaTime);
+        m_countdown.CountDown(DeltaTime);
         // Backwards, as a faded row leaves the list.
         for (int i = m_offered.Count - 1; i >= 0; i--)
             if (m_offered[i].Item2.Accepted) FadeRow(m_offered[i].Item2);
@@ -292,11 +291,7 @@ public sealed class UI_Sheriff : UI_Screen<UI_Sheriff>
         Text_RefreshTime.Text = RefreshTimeText(RefreshTimerSeconds);
         // Run out while the board shows: the server's time decides, as on entering (a renewal of the day when
         // midnight has passed), asked once per run-out.
-        if (RefreshTimerSeconds <= 0 && !m_zeroAsked && UI_Loading.InstanceOrNull?.CanvasLoad.ActiveSelf != true)
-        {
-            m_zeroAsked = true;
-            AskServerTime();
-        }
+        if (UI_Loading.InstanceOrNull?.CanvasLoad.ActiveSelf != true && m_countdown.TakeRunOut()) AskServerTime();
     }
 
     // ---- Bounties ----
