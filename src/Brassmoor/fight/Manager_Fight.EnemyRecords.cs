@@ -99,9 +99,11 @@ public sealed partial class Manager_Fight
         return r;
     }
 
-    public Scriptable_Item.RaritySetting GetAvailableRarity(EnemyRaritySettings counter)
+    public Scriptable_Item.RaritySetting GetAvailableRarity(EnemyRaritySettings counter) => NextRarity(CachedGetEnemyRaritySettings, counter);
+
+    /// <summary>The best rarity <paramref name="cap"/> still allows beyond what <paramref name="counter"/> has handed out, counted on it.</summary>
+    public static Scriptable_Item.RaritySetting NextRarity(EnemyRaritySettings cap, EnemyRaritySettings counter)
     {
-        var cap = CachedGetEnemyRaritySettings;
         if (counter.AmountOfAscended < cap.AmountOfAscended) { counter.AmountOfAscended++; return Scriptable_Item.RaritySetting.Ascended; }
         if (counter.AmountOfMythical < cap.AmountOfMythical) { counter.AmountOfMythical++; return Scriptable_Item.RaritySetting.Mythical; }
         if (counter.AmountOfLegendary < cap.AmountOfLegendary) { counter.AmountOfLegendary++; return Scriptable_Item.RaritySetting.Legendary; }

@@ -92,10 +92,10 @@ public static class RivalGangMaker
         int level = AI_Character.CharacterInfoSetup.TrainingLevelRange.Clamp(fight + 5 * zone + 1);
         for (int i = 0; i < count; i++)
         {
-            var weaponRarity = NextRarity(caps, weaponCounter);
+            var weaponRarity = Manager_Fight.NextRarity(caps, weaponCounter);
             var weapons = content.AllWeapons.Where(w => w.ItemRarity == weaponRarity && w.NPCZoneRequirement <= zone + 1).ToList();
             if (weapons.Count == 0) weapons = content.AllWeapons.Where(w => w.ItemRarity == Scriptable_Item.RaritySetting.Common).ToList();
-            var hats = zone > 0 && random.Range(0, 3) > 0 ? content.AllHats.Where(h => h.ItemRarity == NextRarity(caps, hatCounter)).ToList() : new List<Scriptable_Hat>();
+            var hats = zone > 0 && random.Range(0, 3) > 0 ? content.AllHats.Where(h => h.ItemRarity == Manager_Fight.NextRarity(caps, hatCounter)).ToList() : new List<Scriptable_Hat>();
             var record = new AI_Character.CharacterInfoSetup
             {
                 CharacterID = (0xb000 + i).ToString("x4", CultureInfo.InvariantCulture),
@@ -117,17 +117,5 @@ public static class RivalGangMaker
             group.SaveContent.Add(new Manager_Saving.SaveProperties { ID = "Cowboy_" + record.CharacterID, SaveValue = record.ToJson() });
         }
         return Manager_Saving.Serialize(group);
-    }
-
-    /// <summary>The best rarity the zone's caps still allow, counted as the fight manager counts its bandits' gear.</summary>
-    static Scriptable_Item.RaritySetting NextRarity(Manager_Fight.EnemyRaritySettings cap, Manager_Fight.EnemyRaritySettings counter)
-    {
-        if (counter.AmountOfAscended < cap.AmountOfAscended) { counter.AmountOfAscended++; return Scriptable_Item.RaritySetting.Ascended; }
-        if (counter.AmountOfMythical < cap.AmountOfMythical) { counter.AmountOfMythical++; return Scriptable_Item.RaritySetting.Mythical; }
-        if (counter.AmountOfLegendary < cap.AmountOfLegendary) { counter.AmountOfLegendary++; return Scriptable_Item.RaritySetting.Legendary; }
-        if (counter.AmountOfEpic < cap.AmountOfEpic) { counter.AmountOfEpic++; return Scriptable_Item.RaritySetting.Epic; }
-        if (counter.AmountOfRare < cap.AmountOfRare) { counter.AmountOfRare++; return Scriptable_Item.RaritySetting.Rare; }
-        counter.AmountOfCommon++;
-        return Scriptable_Item.RaritySetting.Common;
     }
 }
