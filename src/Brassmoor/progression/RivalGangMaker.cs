@@ -95,7 +95,13 @@ public static class RivalGangMaker
             var weaponRarity = Manager_Fight.NextRarity(caps, weaponCounter);
             var weapons = content.AllWeapons.Where(w => w.ItemRarity == weaponRarity && w.NPCZoneRequirement <= zone + 1).ToList();
             if (weapons.Count == 0) weapons = content.AllWeapons.Where(w => w.ItemRarity == Scriptable_Item.RaritySetting.Common).ToList();
-            var hats = zone > 0 && random.Range(0, 3) > 0 ? content.AllHats.Where(h => h.ItemRarity == Manager_Fight.NextRarity(caps, hatCounter)).ToList() : new List<Scriptable_Hat>();
+            var hats = new List<Scriptable_Hat>();
+            if (zone > 0 && random.Range(0, 3) > 0)
+            {
+                // One rarity for this cowboy's hat, drawn once (not once per hat looked at).
+                var hatRarity = Manager_Fight.NextRarity(caps, hatCounter);
+                hats = content.AllHats.Where(h => h.ItemRarity == hatRarity).ToList();
+            }
             var record = new AI_Character.CharacterInfoSetup
             {
                 CharacterID = (0xb000 + i).ToString("x4", CultureInfo.InvariantCulture),

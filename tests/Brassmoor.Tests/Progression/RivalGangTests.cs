@@ -102,4 +102,25 @@ public class RivalGangTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>
+    /// A rival's hats are handed out as the fight manager hands out its bandits' gear: one rarity a hatted cowboy,
+    /// the best the zone's caps still allow first.
+    /// </summary>
+    [Fact]
+    public void ARivalsHatsTakeOneRarityEachBestFirst()
+    {
+        _ = new TestGame();
+        var content = ContentLoader.Load(ContentLocator.Find());
+        const int zone = 20;
+        var caps = Manager_Fight.RarityCaps(zone);
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var counter = new Manager_Fight.EnemyRaritySettings();
+            var hats = FightSimulator.GangRecords(RivalGangMaker.MakeGang(content, zone, 0, new GameRandom(seed)), 0, 0)
+                .Where(c => c.ID_EquippedHat.Length > 0)
+                .Select(c => content.AllHats.First(h => h.ID == c.ID_EquippedHat).ItemRarity);
+            foreach (var rarity in hats) Assert.Equal(Manager_Fight.NextRarity(caps, counter), rarity);
+        }
+    }
 }
