@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Brassmoor.Platform;
 
@@ -6,8 +7,12 @@ namespace Brassmoor.Platform;
 /// Secrets in a file of their own that only its owner may read or write (mode 0600), never in the
 /// preferences. Its mode is set again on every write, so a loosened file is tightened.
 /// </summary>
-public sealed class FileCredentialStore : ICredentialStore
+public sealed partial class FileCredentialStore : ICredentialStore
 {
+    // The file's form is read and written by code made when the game is built, not found by reflection as it runs.
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    sealed partial class CredentialsJson : JsonSerializerContext { }
+
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     readonly string m_path;
     readonly Dictionary<string, string> m_secrets = new();
@@ -18,7 +23,7 @@ public sealed class FileCredentialStore : ICredentialStore
         if (!File.Exists(path)) return;
         try
         {
-            foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new())
+            foreach (var (k, v) in JsonSerializer.Deserialize(File.ReadAllText(path), CredentialsJson.Default.DictionaryStringString) ?? new())
                 m_secrets[k] = v;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -44,7 +49,7 @@ public sealed class FileCredentialStore : ICredentialStore
 
     void Write()
     {
-        AtomicFile.WriteAllText(m_path, JsonSerializer.Serialize(m_secrets), OwnerOnly);
+        AtomicFile.WriteAllText(m_path, JsonSerializer.Serialize(m_secrets, CredentialsJson.Default.DictionaryStringString), OwnerOnly);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(m_path, OwnerOnly);
     }
 }

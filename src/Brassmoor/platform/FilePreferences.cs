@@ -7,8 +7,12 @@ namespace Brassmoor.Platform;
 /// Preferences kept as a small JSON file in the data folder, rewritten atomically on every change.
 /// A file that cannot be read is put aside (renamed) and reported, and the game starts from defaults.
 /// </summary>
-public sealed class FilePreferences : MemoryPreferences
+public sealed partial class FilePreferences : MemoryPreferences
 {
+    // The file's form is read and written by code made when the game is built, not found by reflection as it runs.
+    [JsonSerializable(typeof(FileForm))]
+    sealed partial class PreferencesJson : JsonSerializerContext { }
+
     sealed class FileForm
     {
         [JsonPropertyName("ints")] public Dictionary<string, int>? Ints { get; set; }
@@ -24,7 +28,7 @@ public sealed class FilePreferences : MemoryPreferences
         if (!File.Exists(path)) return;
         try
         {
-            var form = JsonSerializer.Deserialize<FileForm>(File.ReadAllText(path)) ?? new FileForm();
+            var form = JsonSerializer.Deserialize(File.ReadAllText(path), PreferencesJson.Default.FileForm) ?? new FileForm();
             foreach (var (k, v) in form.Ints ?? new()) Ints[k] = v;
             foreach (var (k, v) in form.Floats ?? new()) Floats[k] = v;
             foreach (var (k, v) in form.Strings ?? new()) Strings[k] = v;
@@ -40,6 +44,6 @@ public sealed class FilePreferences : MemoryPreferences
     protected override void Changed()
     {
         var form = new FileForm { Ints = Ints, Floats = Floats, Strings = Strings };
-        AtomicFile.WriteAllText(m_path, JsonSerializer.Serialize(form));
+        AtomicFile.WriteAllText(m_path, JsonSerializer.Serialize(form, PreferencesJson.Default.FileForm));
     }
 }

@@ -56,6 +56,27 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ThePreferencesAndCredentialFilesKeepTheirWrittenForm()
+    {
+        // Files as earlier versions of the game wrote them are read, and the same form is written back.
+        var prefsPath = Path.Combine(m_dir, "preferences.json");
+        const string prefsText = "{\"ints\":{\"AgreementSaved\":1},\"floats\":{\"m_musicVolume\":0.3},\"strings\":{\"UsernameLoginKey\":\"Jed \\u0026 \\u00E9\"}}";
+        File.WriteAllText(prefsPath, prefsText);
+        var prefs = new FilePreferences(prefsPath);
+        Assert.Equal(0.3f, prefs.GetFloat("m_musicVolume"));
+        Assert.Equal("Jed & \u00e9", prefs.GetString("UsernameLoginKey"));
+        prefs.SetInt("AgreementSaved", 1);
+        Assert.Equal(prefsText, File.ReadAllText(prefsPath));
+
+        var credentialsPath = Path.Combine(m_dir, "credentials.json");
+        File.WriteAllText(credentialsPath, "{\"PasswordLoginKey\":\"hunter2\"}");
+        var store = new FileCredentialStore(credentialsPath);
+        Assert.Equal("hunter2", store.Get("PasswordLoginKey"));
+        store.Set("Other", "x<y");
+        Assert.Equal("{\"PasswordLoginKey\":\"hunter2\",\"Other\":\"x\\u003Cy\"}", File.ReadAllText(credentialsPath));
+    }
+
+    [Fact]
     public void DamagedSavesAreKeptWithoutOverwritingEachOther()
     {
         var archive = new FolderSaveArchive(Path.Combine(m_dir, "damaged"), () => new DateTime(2026, 12, 23, 10, 0, 0));
