@@ -12,6 +12,8 @@ public sealed class Game
 {
     static readonly AsyncLocal<Game?> s_current = new();
     static readonly Predicate<GameBehaviour> s_isDestroyed = b => b.IsDestroyed;
+    static readonly Predicate<GameBehaviour> s_lacksUpdate = b => b.LacksUpdate;
+    static readonly Predicate<GameBehaviour> s_lacksLateUpdate = b => b.LacksLateUpdate;
 
     readonly List<GameBehaviour> m_behaviours = new();
     // The behaviours that have a per-frame update (or late update), in creation order: most parts of
@@ -58,6 +60,7 @@ public sealed class Game
     internal PhysicsWorld? PhysicsWorldFound;
     bool m_startPassDone;
     bool m_hasDestroyed;
+    bool m_hasMissingHooks;
 
     public Game(GameServices services, int seed)
     {
@@ -161,6 +164,9 @@ public sealed class Game
         m_toStart.Clear();
     }
 
+    /// <summary>A behaviour ran a base frame hook: its class has none, and the frame's loops drop it at the frame's end.</summary>
+    internal void DropMissingHooks() => m_hasMissingHooks = true;
+
     public void Destroy(GameBehaviour behaviour)
     {
         if (behaviour.IsDestroyed) return;
@@ -224,6 +230,13 @@ public sealed class Game
             if (!b.IsDestroyed && b.Started) b.RunLateUpdate();
         }
 
+        if (m_hasMissingHooks)
+        {
+            m_updating.RemoveAll(s_lacksUpdate);
+            m_fixedUpdating.RemoveAll(s_lacksUpdate);
+            m_lateUpdating.RemoveAll(s_lacksLateUpdate);
+            m_hasMissingHooks = false;
+        }
         if (m_hasDestroyed)
         {
             m_behaviours.RemoveAll(s_isDestroyed);

@@ -32,7 +32,12 @@ public abstract class GameBehaviour
     /// <summary>Second pass: subscribe to events and read other objects.</summary>
     protected virtual void Start() { }
 
-    protected virtual void Update() { }
+    /// <summary>
+    /// The frame's update. The base does nothing but note that the class has no update of its own, so the
+    /// frame's loop drops the behaviour after its first frame and later ones of its class are never added:
+    /// an override therefore does not call it.
+    /// </summary>
+    protected virtual void Update() => NoteMissing(Hooks.Update);
 
     /// <summary>
     /// A behaviour of the fight's fixed step (the fighters, the physics, the fight's clock): its update runs in
@@ -41,8 +46,11 @@ public abstract class GameBehaviour
     /// </summary>
     protected internal virtual bool InFixedStep => false;
 
-    /// <summary>Runs after every behaviour's update and the timed routines of the frame.</summary>
-    protected virtual void LateUpdate() { }
+    /// <summary>
+    /// Runs after every behaviour's update and the timed routines of the frame. As with <see cref="Update"/>,
+    /// the base only notes that the class has none of its own, and an override does not call it.
+    /// </summary>
+    protected virtual void LateUpdate() => NoteMissing(Hooks.LateUpdate);
 
     protected virtual void OnDestroy() { }
 
@@ -50,20 +58,38 @@ public abstract class GameBehaviour
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
-    /// <summary>Whether the class of <paramref name="type"/> has its own per-frame update (and late update); others are left out of the frame's loops.</summary>
-    internal static (bool Update, bool LateUpdate) FrameHooks(Type type) =>
-        s_frameHooks.GetOrAdd(type, static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool)> s_frameHooks = new();
+    [Flags]
+    enum Hooks : byte { None = 0, Update = 1, LateUpdate = 2 }
 
-    static bool Overrides(Type type, string name)
+    // The classes found to lack an update or a late update of their own: a base hook notes it the first time
+    // it runs. Kept by the exact class, as a subclass may bring a hook its base lacks.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_missing = new();
+
+    Hooks m_missing;
+
+    /// <summary>
+    /// Whether the class of <paramref name="type"/> may have its own per-frame update (and late update): true
+    /// until a behaviour of that class has run the base one. Others are left out of the frame's loops.
+    /// </summary>
+    internal static (bool Update, bool LateUpdate) FrameHooks(Type type)
     {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(GameBehaviour); t = t.BaseType)
-            if (t.GetMethod(name, flags, Type.EmptyTypes) is { } m && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(GameBehaviour))
-                return true;
-        return false;
+        var missing = s_missing.TryGetValue(type, out var m) ? m : Hooks.None;
+        return ((missing & Hooks.Update) == 0, (missing & Hooks.LateUpdate) == 0);
+    }
+
+    /// <summary>This behaviour has run the base update: its class has none of its own.</summary>
+    internal bool LacksUpdate => (m_missing & Hooks.Update) != 0;
+
+    /// <summary>This behaviour has run the base late update: its class has none of its own.</summary>
+    internal bool LacksLateUpdate => (m_missing & Hooks.LateUpdate) != 0;
+
+    void NoteMissing(Hooks hook)
+    {
+        if ((m_missing & hook) != 0) return;
+        m_missing |= hook;
+        s_missing.AddOrUpdate(GetType(), hook, (_, had) => had | hook);
+        Game.DropMissingHooks();
     }
 
     internal void RunUpdate() => Update();
