@@ -5,7 +5,7 @@
 # when after its launch the first frame was drawn, the splash ended, the main menu took clicks and the town
 # came after the login was asked. Prints each run's figures, then the medians.
 # Usage: bench/startup/startup-times.sh [RUNS] [published|debug]   (from the repository's root)
-#   published (default): dotnet publish -c Release into out/ (ReadyToRun), run out/Brassmoor.Desktop
+#   published (default): dotnet publish -c Release into out/ (the native ahead-of-time program), run out/Brassmoor.Desktop
 #   debug:               the Debug build, run through dotnet
 set -euo pipefail
 runs=${1:-7}
