@@ -20,7 +20,9 @@ nothing="$out/nothing/DoNothing"
 # Milliseconds from start to exit of one command.
 ms() { local a b; a=$(date +%s%N); "$@" >/dev/null 2>&1; b=$(date +%s%N); echo $(((b - a) / 1000)) | awk '{ printf "%.1f\n", $1 / 1000 }'; }
 # One untimed run of each first, so that neither pays for a cold file cache.
-data=$(mktemp -d); "$game" --headless --data-dir "$data" --simulate-fight $fight >/dev/null 2>&1 || true; rm -rf "$data"
+# The untimed run must end in the fight's line, or there is nothing worth timing.
+data=$(mktemp -d); line=$("$game" --headless --data-dir "$data" --simulate-fight $fight 2>&1 || true); rm -rf "$data"
+if [[ "$line" != '{"kind":'* ]]; then echo "the fight did not run: $line" >&2; exit 1; fi
 "$nothing" || true
 a=() b=()
 for ((i = 0; i < runs; i++)); do
