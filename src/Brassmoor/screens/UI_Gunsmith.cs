@@ -192,7 +192,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Cream(UpgradeObject, "Text_UpgradeInto", 20).Place<Label>(Anchor.TopLeft, 20, 0, 560, 26).Text = "Makes";
         UpgradeSlot = new SlotSettings(Preview(UpgradeObject, "UpgradeSlot", 155, 30, 290, 190));
         Text_UpgradePrice = Cream(UpgradeObject, "Text_UpgradePrice", 28, FontFace.Title, TextAlign.Left).Place<Label>(Anchor.TopLeft, 200, 236, 120, 40);
-        UpgradeObject.Add(new Image("ImageUpgradeGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.TopLeft, 158, 238, 34, 34));
+        m_upgradeGold = UpgradeObject.Add(new Image("ImageUpgradeGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.TopLeft, 158, 238, 34, 34));
         Button_Upgrade = UpgradeObject.Add(new Button("Button_Upgrade", "Upgrade", ButtonClick_Upgrade, nameof(ButtonClick_Upgrade)) { ClickSound = "", FontSize = 26 })
             .Place<Button>(Anchor.TopLeft, 330, 228, 200, 60);
 
@@ -216,7 +216,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             .Place<Button>(Anchor.Bottom, 0, 18, 200, 58);
         UpgradeAnimationObject.SetShown(false);
 
-        Text_UpgradePrice.Text = "";
+        ShowUpgradePrice("");
         UpgradeObject.SetActive(false);
         SellObject.SetActive(false);
         Window_Sell.SetActive(false);
@@ -331,14 +331,14 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         if (Button_Upgrade.Interactable)
         {
             m_upgradeStartPriceAmount = UpgradePrice(UpgradeSlot.SlotItem!.ItemRarity);
-            Text_UpgradePrice.Text = "-" + m_upgradeStartPriceAmount.ToString(CultureInfo.InvariantCulture);
+            ShowUpgradePrice("-" + m_upgradeStartPriceAmount.ToString(CultureInfo.InvariantCulture));
         }
-        else Text_UpgradePrice.Text = "";
+        else ShowUpgradePrice("");
     }
 
     public void RemoveSlot(SlotSettings slot)
     {
-        Text_UpgradePrice.Text = "";
+        ShowUpgradePrice("");
         slot.SlotItem = null;
         slot.EquippedState = false;
         slot.Slot.Clear();
@@ -358,6 +358,14 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
     }
 
     Button m_removeSlot1 = null!, m_removeSlot2 = null!;
+    Image m_upgradeGold = null!;
+
+    /// <summary>The upgrade's price, with its coin beside it only while there is a price to show.</summary>
+    void ShowUpgradePrice(string text)
+    {
+        Text_UpgradePrice.Text = text;
+        m_upgradeGold.SetActive(text.Length > 0);
+    }
 
     /// <summary>A slot's X shows only while the slot holds a pick: on an empty slot it would take nothing out.</summary>
     protected override void LateUpdate()
