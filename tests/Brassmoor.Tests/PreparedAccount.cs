@@ -50,7 +50,7 @@ public sealed class PreparedAccount : IDisposable
 
     /// <summary>As <see cref="PastTheStart"/>, with one trigger (a building's hint) not yet had.</summary>
     public static string PastTheStartBut(string? unseen, params (string Id, string Value)[] entries) =>
-        Group([.. new[] { "5f1a", "b41e", "82c9", "b791", "0ed9", "ee66", "7f83", "1a8c", "504e", "39f6", "be5b" }.Where(id => id != unseen).Select(id => (id, "1")), .. entries]);
+        Group([.. new[] { "5f1a", "b41e", "82c9", "b791", "0ed9", "ee66", "7f83", "1a8c", "504e", "39f6", "c4a7", "be5b" }.Where(id => id != unseen).Select(id => (id, "1")), .. entries]);
 
     /// <summary>The cowboys' group text.</summary>
     public static string Cowboys(IEnumerable<AI_Character.CharacterInfoSetup> cowboys) =>

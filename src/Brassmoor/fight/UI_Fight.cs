@@ -61,6 +61,12 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     public Button ButtonReplayFromLose { get; private set; } = null!;
     /// <summary>Says over the field that what plays is a replay.</summary>
     public Label Text_Replay { get; private set; } = null!;
+
+    /// <summary>What a replay's win panel says in place of the rows: it paid nothing and taught nobody.</summary>
+    public const string ReplayNote = "A replay: no rewards and no experience.";
+    public Label Text_ReplayNote { get; private set; } = null!;
+    Label m_winRewardsTitle = null!;
+    Panel m_winRewardsPanel = null!;
     public Toggle Toggle_HideHealthBars { get; private set; } = null!;
 
     /// <summary>Cycles the fight's speed: "1x", "2x", "4x".</summary>
@@ -173,9 +179,13 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         Window_WinWilderness = Title(window, "Window_WinWilderness", "Treasures found!");
         var rows = window.Add(new Panel("PanelCharacterRows", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 76, 700, 270));
         CharacterContainer = rows.Add(new Panel("CharacterContainer", PanelStyle.None).Place<Panel>(Anchor.Stretch, 16, 12, 0, 0));
-        window.Add(new Label("Text_WinRewards", "Rewards") { Face = FontFace.Title, FontSize = 26, Color = Palette.Cream, Wrap = false })
+        // A replay wins nothing: its panel says so where the rows would be, and shows no empty rewards strip.
+        Text_ReplayNote = rows.Add(new Label("Text_ReplayNote", ReplayNote) { FontSize = 22, MinFontSize = 14, Color = Palette.Ink })
+            .Place<Label>(Anchor.Center, 0, 0, 600, 40);
+        Text_ReplayNote.SetActive(false);
+        m_winRewardsTitle = window.Add(new Label("Text_WinRewards", "Rewards") { Face = FontFace.Title, FontSize = 26, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 352, 400, 34);
-        var rewards = window.Add(new Panel("PanelWinRewards", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 388, 700, 84));
+        var rewards = m_winRewardsPanel = window.Add(new Panel("PanelWinRewards", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 388, 700, 84));
         RewardContainer = rewards.Add(new Panel("RewardContainer", PanelStyle.None).Place<Panel>(Anchor.Stretch, 12, 8, 0, 0));
         ButtonGoToCampFromWin = Plank(window, "ButtonGoToCampFromWin", "", ButtonClick_GoToCampFromWin, nameof(ButtonClick_GoToCampFromWin))
             .Place<Button>(Anchor.BottomLeft, 30, 20, 220, 64);
@@ -633,6 +643,9 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
 
         foreach (var row in WinRows) CharacterContainer.Remove(row.Row);
         WinRows.Clear();
+        Text_ReplayNote.SetActive(replay);
+        m_winRewardsTitle.SetActive(!replay);
+        m_winRewardsPanel.SetActive(!replay);
         var camp = Manager_Camp.Instance;
         float gained = fight.GetFightExpReward();
         float whole = AI_Character.CharacterExpToLevel();

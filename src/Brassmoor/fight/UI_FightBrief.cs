@@ -21,6 +21,8 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
     public ModalWindow Brief { get; private set; } = null!;
     public Label Text_Title { get; private set; } = null!;
     public Label Text_Rewards { get; private set; } = null!;
+    public Panel PanelOpponents { get; private set; } = null!;
+    public Panel PanelRewards { get; private set; } = null!;
     public Panel OpponentContainer { get; private set; } = null!;
     public Panel RewardContainer { get; private set; } = null!;
     public Button ButtonStartFight { get; private set; } = null!;
@@ -44,11 +46,11 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
         var window = Brief.Window;
         Text_Title = window.Add(new Label("Text_Title", OpponentsTitle) { Face = FontFace.Title, FontSize = 38, MinFontSize = 18, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 16, 560, 48);
-        var opponents = window.Add(new Panel("PanelOpponents", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 70, 700, 150));
+        var opponents = PanelOpponents = window.Add(new Panel("PanelOpponents", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 70, 700, 150));
         OpponentContainer = opponents.Add(new Panel("OpponentContainer", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 12, 0, 0));
         Text_Rewards = window.Add(new Label("Text_Rewards", RewardsTitle) { Face = FontFace.Title, FontSize = 30, MinFontSize = 16, Color = Palette.Cream, Wrap = false })
             .Place<Label>(Anchor.Top, 0, 230, 640, 40);
-        var rewards = window.Add(new Panel("PanelRewards", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 274, 700, 110));
+        var rewards = PanelRewards = window.Add(new Panel("PanelRewards", PanelStyle.Parchment).Place<Panel>(Anchor.Top, 0, 274, 700, 110));
         RewardContainer = rewards.Add(new Panel("RewardContainer", PanelStyle.None).Place<Panel>(Anchor.Stretch, 14, 12, 0, 0));
 
         ButtonStartFight = window.Add(new Button("ButtonStartFight", "", ButtonClick_StartFight, nameof(ButtonClick_StartFight)) { ClickSound = "" })
@@ -108,7 +110,7 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
     {
         var registry = Manager_Persistance.Instance;
         var fight = Fight;
-        Fill(OpponentContainer, Opponents, "OpponentButton", 80, fight.EnemyComputerCowboysPrepareSetup.Count, (b, i) =>
+        Fill(OpponentContainer, PanelOpponents, Opponents, "OpponentButton", fight.EnemyComputerCowboysPrepareSetup.Count, (b, i) =>
         {
             var record = fight.EnemyComputerCowboysPrepareSetup[i];
             var weapon = record.ID_EquippedWeapon.Length > 0 ? registry.GetWeaponByID(record.ID_EquippedWeapon) : null;
@@ -118,7 +120,7 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
             else b.SetShown(false);
         });
         var rewards = PreviewRewards();
-        Fill(RewardContainer, Rewards, "BriefRewardButton", 80, rewards.Count, (b, i) => b.AssignItem(rewards[i].Item, rewards[i].Amount));
+        Fill(RewardContainer, PanelRewards, Rewards, "BriefRewardButton", rewards.Count, (b, i) => b.AssignItem(rewards[i].Item, rewards[i].Amount));
     }
 
     /// <summary>The rewards the brief shows for the picked fight; bonus loot stays a surprise.</summary>
@@ -135,15 +137,37 @@ public sealed class UI_FightBrief : UI_Screen<UI_FightBrief>
         };
     }
 
-    static void Fill(Panel container, List<UI_ItemPreview> pool, string name, float size, int count, Action<UI_ItemPreview, int> assign)
+    /// <summary>The largest tile the brief shows, and the smallest it lets a crowd shrink its tiles to.</summary>
+    public const float LargestTile = 80, SmallestTile = 24;
+
+    /// <summary>
+    /// The tile size at which <paramref name="count"/> tiles, a line after another, fit in <paramref name="room"/>:
+    /// the largest tile while they fit, smaller for a crowd (a hunt's thirty bandits), never below the smallest.
+    /// </summary>
+    public static float TileSizeFor(int count, Vector2 room)
     {
-        while (pool.Count < count) pool.Add(UI_ItemPreview.Add(container, name, size));
-        float gap = 10;
-        // As many as fit on a line, then a second line.
-        int perLine = Math.Max(1, (int)((container.Size.X > 0 ? container.Size.X : 660) / (size + gap)));
+        for (float size = LargestTile; size > SmallestTile; size -= 2)
+        {
+            float gap = size / 8;
+            int perLine = Math.Max(1, (int)((room.X + gap) / (size + gap)));
+            int lines = (count + perLine - 1) / perLine;
+            if (lines * (size + gap) - gap <= room.Y) return size;
+        }
+        return SmallestTile;
+    }
+
+    static void Fill(Panel container, Panel frame, List<UI_ItemPreview> pool, string name, int count, Action<UI_ItemPreview, int> assign)
+    {
+        // The tiles stand inside the parchment's inset (the container's offsets on each side).
+        var room = frame.Size - 2 * container.Offset;
+        float size = TileSizeFor(count, room);
+        float gap = size / 8;
+        while (pool.Count < count) pool.Add(UI_ItemPreview.Add(container, name, LargestTile));
+        int perLine = Math.Max(1, (int)((room.X + gap) / (size + gap)));
         for (int i = 0; i < pool.Count; i++)
         {
             if (i >= count) { pool[i].SetShown(false); continue; }
+            pool[i].Resize(size);
             pool[i].ButtonItem.Offset = new Vector2((i % perLine) * (size + gap), (i / perLine) * (size + gap));
             pool[i].SetShown(true);
             assign(pool[i], i);

@@ -80,7 +80,8 @@ public sealed class UI_Dialogue : UI_Screen<UI_Dialogue>
         Image_Speaker = frame.Add(new Image("Image_Speaker", Rgba.White, CurrentSpeakerSprite).Place<Image>(Anchor.Center, 0, 0, 150, 150));
         SpeakerNameText = PanelDialogue.Add(new Label("SpeakerNameText", "") { Face = FontFace.Title, FontSize = 30, MinFontSize = 18, Color = Palette.Cream, Align = TextAlign.Left, Wrap = false })
             .Place<Label>(Anchor.TopLeft, 214, 14, 560, 44);
-        var page = PanelDialogue.Add(new Panel("PanelDialogueText", PanelStyle.Parchment).Place<Panel>(Anchor.TopLeft, 214, 62, 822, 132));
+        // The page ends a little above the Next button along the window's foot, so the button's plank never sits on it.
+        var page = PanelDialogue.Add(new Panel("PanelDialogueText", PanelStyle.Parchment).Place<Panel>(Anchor.TopLeft, 214, 62, 822, 124));
         SpeakerLineText = page.Add(new Label("SpeakerLineText", "") { FontSize = 24, MinFontSize = 15, Align = TextAlign.Left })
             .Place<Label>(Anchor.Stretch, 18, 12, 0, 0);
         NextTextObject = PanelDialogue.Add(new Label("NextTextObject", s_nextTexts[0]) { FontSize = 20, Color = Palette.Cream, Align = TextAlign.Right, Wrap = false })

@@ -27,6 +27,15 @@ public static class AmountPlate
         return amount;
     }
 
+    /// <summary>Sizes a plate made by <see cref="Add"/> again for a tile <paramref name="tileSize"/> wide.</summary>
+    public static void Resize(Label label, float tileSize, float inset, float height, float fontSize)
+    {
+        if (label.Parent is not { } plate) return;
+        plate.Offset = new Vector2(0, inset);
+        plate.Size = new Vector2(tileSize - 2 * inset, height);
+        label.FontSize = fontSize;
+    }
+
     /// <summary>Shows <paramref name="amount"/> on its plate; 0 or less puts the plate away.</summary>
     public static void Set(Label label, int amount)
     {

@@ -3,7 +3,7 @@ namespace Brassmoor.Screens;
 /// <summary>
 /// Escape and Enter act on the topmost open window first: Escape closes it (a confirmation, "Quit game?"
 /// among them, is cancelled; a message closed; the options, the gunsmith's celebration, the sheriff's collect
-/// window, a fight's brief, the equipment and the rider window put away),
+/// window, the hall of fame's fight-a-friend window, a fight's brief, the equipment and the rider window put away),
 /// Enter presses its default button. Only with none open does Escape mean "back", which asks to quit.
 /// </summary>
 public static class KeyWindows
@@ -38,6 +38,11 @@ public static class KeyWindows
         if (UI_Sheriff.InstanceOrNull is { } sheriff && sheriff.PanelCollect.IsShown && sheriff.PanelCollect.Window.ActiveInHierarchy)
         {
             sheriff.ButtonClick_CancelCollect();
+            return true;
+        }
+        if (UI_HallOfFame.InstanceOrNull is { } hall && hall.WindowBattleFriend.IsShown && hall.WindowBattleFriend.Window.ActiveInHierarchy)
+        {
+            hall.ButtonClick_CancelBattleFriend();
             return true;
         }
         if (UI_FightBrief.InstanceOrNull is { } brief && brief.Brief.IsShown && brief.Brief.Window.ActiveInHierarchy)

@@ -147,14 +147,19 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
     static Label Cream(Widget parent, string name, float size, FontFace face = FontFace.Body, TextAlign align = TextAlign.Center) =>
         parent.Add(new Label(name, "") { FontSize = size, MinFontSize = 10, Color = Palette.Cream, Face = face, Align = align, Wrap = false });
 
-    SlotPreview Preview(Widget parent, string name, float x, float y, float w, float h, string emptyText = "", Anchor anchor = Anchor.TopLeft)
+    /// <summary>Room kept at a card's top right for the X that takes its pick out again.</summary>
+    const float RemoveButtonRoom = 50;
+
+    SlotPreview Preview(Widget parent, string name, float x, float y, float w, float h, string emptyText = "", Anchor anchor = Anchor.TopLeft, bool removable = false)
     {
         var panel = parent.Add(new Panel(name, PanelStyle.Parchment).Place<Panel>(anchor, x, y, w, h));
         var tile = new UI_ItemButton(panel, name + "Tile", 10, 10, 72) { DisplayInfoPromptOnClick = true };
+        // On a slot's card the name and kind stop short of the X, so a long name is never drawn under it.
+        float textWidth = w - 102 - (removable ? RemoveButtonRoom - 10 : 0);
         var title = panel.Add(new Label(name + "Title", "") { Face = FontFace.Title, FontSize = 20, MinFontSize = 11, Wrap = false, Align = TextAlign.Left })
-            .Place<Label>(Anchor.TopLeft, 92, 10, w - 102, 28);
+            .Place<Label>(Anchor.TopLeft, 92, 10, textWidth, 28);
         var type = panel.Add(new Label(name + "Type", "") { FontSize = 16, MinFontSize = 10, Wrap = false, Align = TextAlign.Left, Color = Palette.WeatheredWood })
-            .Place<Label>(Anchor.TopLeft, 92, 40, w - 102, 22);
+            .Place<Label>(Anchor.TopLeft, 92, 40, textWidth, 22);
         var description = panel.Add(new Label(name + "Description", "") { FontSize = 13, MinFontSize = 9, Align = TextAlign.Left })
             .Place<Label>(Anchor.TopLeft, 10, 88, w - 20, h - 96);
         var preview = new SlotPreview(panel, tile, title, type, description) { EmptyText = emptyText };
@@ -176,17 +181,18 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         Text_GoldOwned = Cream(window, "Text_GoldOwned", 26, FontFace.Title, TextAlign.Left).Place<Label>(Anchor.TopRight, 20, 24, 114, 36);
 
         Window_Upgrade = window.Add(new Panel("Window_Upgrade", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 80, 600, 520));
-        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot1", 20, 0, 270, 190, PickTwoText)));
-        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot2", 310, 0, 270, 190, PickTwoText)));
-        m_removeSlot1 = Window_Upgrade.Add(new Button("ButtonRemoveSlot1", "X", ButtonClick_RemoveSlot1, nameof(ButtonClick_RemoveSlot1)) { ClickSound = "", FontSize = 20 })
-            .Place<Button>(Anchor.TopLeft, 244, 6, 40, 40);
-        m_removeSlot2 = Window_Upgrade.Add(new Button("ButtonRemoveSlot2", "X", ButtonClick_RemoveSlot2, nameof(ButtonClick_RemoveSlot2)) { ClickSound = "", FontSize = 20 })
-            .Place<Button>(Anchor.TopLeft, 534, 6, 40, 40);
+        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot1", 20, 0, 270, 190, PickTwoText, removable: true)));
+        Slots.Add(new SlotSettings(Preview(Window_Upgrade, "Slot2", 310, 0, 270, 190, PickTwoText, removable: true)));
+        // Each X stands on its own slot's card, in the corner kept free for it.
+        m_removeSlot1 = Slots[0].Slot.Panel.Add(new Button("ButtonRemoveSlot1", "X", ButtonClick_RemoveSlot1, nameof(ButtonClick_RemoveSlot1)) { ClickSound = "", FontSize = 20 })
+            .Place<Button>(Anchor.TopRight, 6, 6, 40, 40);
+        m_removeSlot2 = Slots[1].Slot.Panel.Add(new Button("ButtonRemoveSlot2", "X", ButtonClick_RemoveSlot2, nameof(ButtonClick_RemoveSlot2)) { ClickSound = "", FontSize = 20 })
+            .Place<Button>(Anchor.TopRight, 6, 6, 40, 40);
         UpgradeObject = Window_Upgrade.Add(new Panel("UpgradeObject", PanelStyle.None).Place<Panel>(Anchor.TopLeft, 0, 196, 600, 324));
         Cream(UpgradeObject, "Text_UpgradeInto", 20).Place<Label>(Anchor.TopLeft, 20, 0, 560, 26).Text = "Makes";
         UpgradeSlot = new SlotSettings(Preview(UpgradeObject, "UpgradeSlot", 155, 30, 290, 190));
         Text_UpgradePrice = Cream(UpgradeObject, "Text_UpgradePrice", 28, FontFace.Title, TextAlign.Left).Place<Label>(Anchor.TopLeft, 200, 236, 120, 40);
-        UpgradeObject.Add(new Image("ImageUpgradeGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.TopLeft, 158, 238, 34, 34));
+        m_upgradeGold = UpgradeObject.Add(new Image("ImageUpgradeGold", Rgba.White, registry.GoldReference.ItemThumbnail).Place<Image>(Anchor.TopLeft, 158, 238, 34, 34));
         Button_Upgrade = UpgradeObject.Add(new Button("Button_Upgrade", "Upgrade", ButtonClick_Upgrade, nameof(ButtonClick_Upgrade)) { ClickSound = "", FontSize = 26 })
             .Place<Button>(Anchor.TopLeft, 330, 228, 200, 60);
 
@@ -210,7 +216,7 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
             .Place<Button>(Anchor.Bottom, 0, 18, 200, 58);
         UpgradeAnimationObject.SetShown(false);
 
-        Text_UpgradePrice.Text = "";
+        ShowUpgradePrice("");
         UpgradeObject.SetActive(false);
         SellObject.SetActive(false);
         Window_Sell.SetActive(false);
@@ -325,14 +331,14 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
         if (Button_Upgrade.Interactable)
         {
             m_upgradeStartPriceAmount = UpgradePrice(UpgradeSlot.SlotItem!.ItemRarity);
-            Text_UpgradePrice.Text = "-" + m_upgradeStartPriceAmount.ToString(CultureInfo.InvariantCulture);
+            ShowUpgradePrice("-" + m_upgradeStartPriceAmount.ToString(CultureInfo.InvariantCulture));
         }
-        else Text_UpgradePrice.Text = "";
+        else ShowUpgradePrice("");
     }
 
     public void RemoveSlot(SlotSettings slot)
     {
-        Text_UpgradePrice.Text = "";
+        ShowUpgradePrice("");
         slot.SlotItem = null;
         slot.EquippedState = false;
         slot.Slot.Clear();
@@ -352,6 +358,14 @@ public sealed class UI_Gunsmith : UI_Screen<UI_Gunsmith>
     }
 
     Button m_removeSlot1 = null!, m_removeSlot2 = null!;
+    Image m_upgradeGold = null!;
+
+    /// <summary>The upgrade's price, with its coin beside it only while there is a price to show.</summary>
+    void ShowUpgradePrice(string text)
+    {
+        Text_UpgradePrice.Text = text;
+        m_upgradeGold.SetActive(text.Length > 0);
+    }
 
     /// <summary>A slot's X shows only while the slot holds a pick: on an empty slot it would take nothing out.</summary>
     protected override void LateUpdate()

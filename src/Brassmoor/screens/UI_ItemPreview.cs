@@ -53,6 +53,22 @@ public sealed class UI_ItemPreview
 
     public void SetShown(bool shown) => ButtonItem.SetActive(shown);
 
+    /// <summary>
+    /// Lays the tile out again <paramref name="size"/> wide, its picture, corner picture and amount plate in the
+    /// same proportions as a tile made that size (a crowded brief shrinks its tiles to keep them in their panel).
+    /// </summary>
+    public void Resize(float size)
+    {
+        if (ButtonItem.Size.X == size) return;
+        ButtonItem.Size = new Vector2(size, size);
+        ImageItem.Size = new Vector2(size - 14 * size / LargestSize, size - 14 * size / LargestSize);
+        ImageAdditionalEquipment.Size = new Vector2(size * 0.42f, size * 0.42f);
+        AmountPlate.Resize(TextAmount, size, 4, size * 0.3f, size * 0.26f);
+    }
+
+    /// <summary>The size the picture's 14-unit margin was drawn for.</summary>
+    const float LargestSize = 80;
+
     /// <summary>The item's name and description in the screen prompt.</summary>
     public void DisplayInfoOnClick()
     {

@@ -73,6 +73,7 @@ public class TutorialSignalTests
     [InlineData(GameState.ArmsDealer, "The Arms Dealer")]
     [InlineData(GameState.Gunsmith, "The Gunsmith")]
     [InlineData(GameState.HallOfFame, "The Hall of Fame")]
+    [InlineData(GameState.Wilderness, "The wilderness")]
     public void EachBuildingHintsOnceAtTheFirstVisitAndIsKeptAsGiven(GameState place, string title)
     {
         var (g, prompts) = Settled();

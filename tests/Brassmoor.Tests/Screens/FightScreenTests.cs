@@ -445,6 +445,12 @@ public sealed class FightScreenTests
         g.Test.Play("wait-shown " + button);
         Assert.Empty(Screen.WinRows);
         Assert.Empty(Screen.RewardButtons);
+        if (fought.Value.PlayerWon)
+        {
+            // The panel says why it lists nobody, and shows no empty rewards strip.
+            Assert.True(Screen.Text_ReplayNote.ActiveInHierarchy);
+            Assert.False(g.Test.Game.Ui.Find("PanelWinRewards")!.ActiveInHierarchy);
+        }
         Assert.False(Screen.ButtonTryAgain.ActiveInHierarchy);
         Assert.Equal((gold, food, fightIndex, defeats), (g.Held(g.Gold), g.Held(g.Food), Fight.CurrentFightIndex, CombatRoster.Instance.BanditDefeats));
         Assert.Equal(exp, g.Camp.OwnedCharacters.Select(s => s.Cowboy.CurrentSetup.CharacterExp));

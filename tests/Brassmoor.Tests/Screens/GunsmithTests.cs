@@ -131,11 +131,15 @@ public class GunsmithTests
         g.Test.Frame();
         Assert.False(g.Test.Game.Ui.Find("ButtonRemoveSlot1")!.ActiveSelf, "an empty slot shows no X");
         Assert.True(g.Test.Game.Ui.Find("ButtonRemoveSlot2")!.ActiveSelf);
+        // With one pick there is no price yet, and no coin standing alone where it will be.
+        Assert.Equal("", UI_Gunsmith.Instance.Text_UpgradePrice.Text);
+        Assert.False(g.Test.Game.Ui.Find("ImageUpgradeGold")!.ActiveSelf);
         Assert.Equal(2, List.Listed.Count(c => c.Pressable));
         Assert.Single(List.Listed, c => c.IsChecked && c.Equipped);
 
         // Not enough gold: nothing changes.
         Pick(g, "Peacemaker");
+        Assert.True(g.Test.Game.Ui.Find("ImageUpgradeGold")!.ActiveSelf);
         g.Test.Play("click Button_Upgrade");
         Assert.Equal(5, g.Held(g.Gold));
         Assert.Equal(2, g.Held(Make(g, "Peacemaker", Rare)));

@@ -20,4 +20,21 @@ public class KeyWindowShopTests
         g.Test.Play("key Escape");
         Assert.True(UI_ConfirmationBox.Instance.CanvasConfirmationBox.ActiveSelf);
     }
+
+    [Fact]
+    public void EscapeClosesTheHallOfFamesFightAFriendWindowAndOnlyThenAsksToQuit()
+    {
+        var g = new GangGame();
+        g.SeedCowboys(g.Record("c000"));
+        g.Seed("PlayerData", ("Zone", "3"));
+        g.LogInToTown();
+        g.Enter(GameState.HallOfFame);
+        var hall = UI_HallOfFame.Instance;
+        g.Test.Play("click ButtonClick_BattleFriend", "wait-shown WindowBattleFriend");
+        g.Test.Play("key Escape");
+        Assert.False(hall.WindowBattleFriend.IsShown);
+        Assert.False(UI_ConfirmationBox.Instance.CanvasConfirmationBox.ActiveSelf);
+        g.Test.Play("key Escape");
+        Assert.True(UI_ConfirmationBox.Instance.CanvasConfirmationBox.ActiveSelf);
+    }
 }

@@ -125,6 +125,64 @@ public class LayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory, MemberData(nameof(Windows))]
+    public void EveryPlaceOfTheLaterZonesFits(int width, int height, float uiScale)
+    {
+        // A gang far along: every building open, the story under way and the wilderness reached, with
+        // long-named rivals on the boards and spare guns at the gunsmith.
+        var g = new GangGame();
+        var weapon = g.Weapon();
+        g.SeedCowboys(Enumerable.Range(0, 5).Select(i => g.Record($"c{i:x3}", "the Unreasonably Patient", weapon)).ToArray());
+        g.Seed("PlayerData", ("Zone", "16"), ("Tents", "5"), ("StoryChapter", "1"), ("Horse_4e45", g.HorseRecord("4e45").ToJson()));
+        g.Seed("InventoryData", (g.Gold.ID, "20000"), (g.Diamonds.ID, "500"), (weapon.ID, "3"));
+        g.Backend.SetDisplayNameForTests(g.PlayerId, "The Longest Named Outfit");
+        g.Backend.SetStatisticForTests(g.PlayerId, UI_HallOfFame.PvpBoard, 40);
+        g.Backend.SetStatisticForTests(g.PlayerId, UI_HallOfFame.CampaignBoard, 80);
+        for (int i = 0; i < 12; i++)
+        {
+            var id = g.Backend.CreateAccountForTests();
+            g.Backend.SetDisplayNameForTests(id, "Rattlesnake Ridge Riders " + i);
+            g.Backend.SetStatisticForTests(id, UI_HallOfFame.PvpBoard, 30 + i * 2);
+            g.Backend.SetStatisticForTests(id, UI_HallOfFame.CampaignBoard, 70 + i * 2);
+        }
+        g.LogInToTown();
+        var t = g.Test;
+        Size(t, width, height, uiScale);
+        var faults = new List<string>();
+
+        g.Enter(GameState.Stable);
+        t.RunFor(1f);
+        Check(t, "stable", faults);
+        g.Enter(GameState.Gunsmith);
+        t.RunFor(0.5f);
+        Check(t, "gunsmith", faults);
+        t.Play("click InventoryButtons[0]", "click InventoryButtons[1]");
+        Check(t, "gunsmith picked", faults);
+        g.Enter(GameState.ArmsDealer);
+        Check(t, "arms dealer", faults);
+        g.Enter(GameState.HallOfFame);
+        t.RunFor(1f);
+        Check(t, "hall of fame", faults);
+        t.Play("click ButtonClick_BattleFriend", "wait-shown WindowBattleFriend");
+        Check(t, "fight a friend", faults);
+        t.Play("click ButtonClick_CancelBattleFriend");
+        g.Enter(GameState.Story);
+        t.RunFor(0.5f);
+        Check(t, "story", faults);
+        t.Play("click ChapterButton1", "wait-shown PanelDialogue");
+        t.RunFor(2f);
+        Check(t, "conversation", faults);
+        t.Play("click ButtonSkipDialogue", "wait-shown Window_MissionBrief");
+        Check(t, "story brief", faults);
+        t.Play("click ButtonCloseMissionBrief");
+        g.Enter(GameState.Wilderness);
+        t.RunFor(0.5f);
+        Check(t, "wilderness", faults);
+        t.Play("click WildernessButton0", "wait-shown Window_MissionBrief");
+        Check(t, "hunt brief", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     static void Size(TestGame t, int width, int height, float uiScale)
     {
         t.Services.Display.Width = width;

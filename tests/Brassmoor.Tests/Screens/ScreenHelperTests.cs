@@ -141,4 +141,17 @@ public class ScreenHelperTests
         while (!later.Contains("could not open") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
         Assert.True(later.Contains("false could not open https://brassmoor.example/rate"));
     }
+
+    [Fact]
+    public void AButtonThatPlaysItsOwnSoundAsksForNoClickSound()
+    {
+        // The brief's "Ride out" and its X have no click sound of their own: the screen plays what fits.
+        var g = new Gang.GangGame();
+        g.SeedCowboys(g.Record("c000", weapon: g.Weapon()));
+        g.LogInToTown();
+        g.Enter(GameState.Campaign);
+        g.Test.Play("wait-shown PanelCampaignMap", "click FightButton0", "wait-shown Window_MissionBrief", "click ButtonCloseMissionBrief");
+        Assert.Contains("cancel", g.Audio.Played);
+        Assert.DoesNotContain("", g.Audio.Played);
+    }
 }

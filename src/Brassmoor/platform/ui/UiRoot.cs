@@ -214,7 +214,9 @@ public sealed class UiRoot
         switch (w)
         {
             case Button b when b.Interactable:
-                Clicked?.Invoke(b.ClickSound);
+                // A button given no click sound (one that plays its own) asks for none, rather than for a
+                // sound of no name, which the log would report as missing on every run.
+                if (b.ClickSound.Length > 0) Clicked?.Invoke(b.ClickSound);
                 b.Click();
                 break;
             case Toggle t when t.Interactable:
