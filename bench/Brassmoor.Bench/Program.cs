@@ -40,7 +40,7 @@ public static class Program
             int runs = 3;
             int at = rest.IndexOf("--runs");
             if (at >= 0 && at + 1 < rest.Count && int.TryParse(rest[at + 1], out int n) && n > 0) { runs = n; rest.RemoveRange(at, 2); }
-            // --unwatched: the whole fight only as the headless simulator runs it.
+            // --unwatched: the fights of so many a side and the whole fight only as the headless simulator runs them.
             bool unwatchedOnly = rest.Remove("--unwatched");
             return QuickFight(rest.Count > 0 ? rest.ToArray() : null, runs, unwatchedOnly);
         }
@@ -55,15 +55,17 @@ public static class Program
     static int QuickFight(string[]? sides, int runs, bool unwatchedOnly = false)
     {
         int[] perSides = sides is { Length: > 0 } ? Array.ConvertAll(sides, int.Parse) : new[] { 1, 5, 10, 20, 40 };
-        // A first round, unmeasured, so that every measured frame runs fully compiled code.
+        // A first round, unmeasured, so that every measured frame runs fully compiled code. With --unwatched
+        // the fights of so many a side run unwatched as well, as the headless simulator runs them.
+        bool sidesShown = !unwatchedOnly;
         foreach (int perSide in perSides)
         {
-            var warm = FightBenchmark.StartFight(perSide);
+            var warm = FightBenchmark.StartFight(perSide, sidesShown);
             for (int i = 0; i < 1500 && warm.Fight.FightIsActive; i++) warm.Host.Frame();
         }
         foreach (int perSide in perSides)
         {
-            var f = FightBenchmark.StartFight(perSide);
+            var f = FightBenchmark.StartFight(perSide, sidesShown);
             for (int i = 0; i < 200 && f.Fight.FightIsActive; i++) f.Host.Frame();
             int frames = 0;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -74,7 +76,7 @@ public static class Program
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             rays = PhysicsWorld.Instance.RayTests - rays;
             frames = Math.Max(1, frames);
-            Console.WriteLine($"{perSide,2} a side: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
+            Console.WriteLine($"{perSide,2} a side{(sidesShown ? "" : " (unwatched)")}: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
         }
         foreach (bool shown in unwatchedOnly ? new[] { false } : new[] { false, true })
         {
