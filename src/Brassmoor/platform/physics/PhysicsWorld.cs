@@ -280,11 +280,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         EnsureGrid();
         int stamp = NextStamp();
 
-        var best = new RayBest { Distance = maxDistance };
+        var best = RayBest.Within(origin, d, maxDistance);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
-            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+            if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
         }
 
         // A grid that holds no solid collider of the mask's layers has nothing for the ray.
@@ -339,11 +339,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        var best = new RayBest { Distance = maxDistance };
+        var best = RayBest.Within(origin, d, maxDistance);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
-            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+            if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
         }
         int stamp = NextStamp();
         for (int i = 0; i < near.Count; i++) RayCandidate(near[i], stamp, origin, d, mask, ref best);
@@ -352,12 +352,43 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         return true;
     }
 
+    /// <summary>
+    /// A ray's nearest hit so far, and the box its whole reach lies in, widened by a little more than rounding can
+    /// ever move an end: a collider whose bounds lie outside that box cannot be met, and is passed over before the
+    /// exact test against its bounds.
+    /// </summary>
     struct RayBest
     {
         public bool Found;
         public float Distance;
         public Vector3 Normal;
         public Collider? Collider;
+        public Vector3 ReachMin, ReachMax;
+
+        public static RayBest Within(Vector3 o, Vector3 d, float maxDistance)
+        {
+            var best = new RayBest { Distance = maxDistance };
+            Reach(o.X, d.X, maxDistance, out best.ReachMin.X, out best.ReachMax.X);
+            Reach(o.Y, d.Y, maxDistance, out best.ReachMin.Y, out best.ReachMax.Y);
+            Reach(o.Z, d.Z, maxDistance, out best.ReachMin.Z, out best.ReachMax.Z);
+            return best;
+        }
+
+        static void Reach(float o, float d, float t, out float lo, out float hi)
+        {
+            float along = d == 0 ? 0 : d * t; // endless along an axis it moves on, none along one it does not
+            float slack = 1e-4f * (1 + MathF.Abs(o)), slackAlong = 1e-5f * MathF.Abs(along);
+            if (along >= 0) { lo = o - slack; hi = o + along + slack + slackAlong; }
+            else { lo = o + along - slack - slackAlong; hi = o + slack; }
+        }
+
+        public void Take(float t, Vector3 normal, Collider? collider)
+        {
+            Found = true;
+            Distance = t;
+            Normal = normal;
+            Collider = collider;
+        }
     }
 
     /// <summary>Walks the cells the ray crosses, nearest first, and stops once no cell left can hold a nearer hit.</summary>
@@ -392,12 +423,14 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         if (c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
         if (!mask.Contains(c.Layer) || c.IsTrigger) return;
+        if (c.FatMin.X > best.ReachMax.X || c.FatMax.X < best.ReachMin.X || c.FatMin.Z > best.ReachMax.Z || c.FatMax.Z < best.ReachMin.Z
+            || c.FatMin.Y > best.ReachMax.Y || c.FatMax.Y < best.ReachMin.Y) return;
         if (!ShapeMath.RayAabb(o, d, 0, best.Distance, c.FatMin, c.FatMax, out _, out _)) return;
         if (!c.IsActive) return;
         c.GetWorldShape(out var shape);
         if (!ShapeMath.Ray(in shape, o, d, best.Distance, out float t, out var n)) return;
         if (best.Found && t == best.Distance && best.Collider != null && best.Collider.Id < c.Id) return;
-        best = new RayBest { Found = true, Distance = t, Normal = n, Collider = c };
+        best.Take(t, n, c);
     }
 
     // ---------------------------------------------------------------- overlap queries
