@@ -452,9 +452,13 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     // ---- Per frame ----
 
+    // The game's state keeper, asked each frame: kept once found while it lives.
+    Manager_GameState? m_states;
+
     bool ShouldRun()
     {
-        if (Manager_GameState.Instance.CurrentGameState == GameState.MainMenu) return false;
+        var states = m_states is { IsDestroyed: false } kept ? kept : m_states = Manager_GameState.Instance;
+        if (states.CurrentGameState == GameState.MainMenu) return false;
         return DEBUGForceFighting || Fighting || TargetPracticeObjects.Count > 0;
     }
 
@@ -822,15 +826,15 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         var mates = GetTeammateList();
         if (mates.Count < 2) return null;
-        var choice = mates[0] == this ? mates[1] : mates[0];
         var from = BodyForwardPosition;
-        for (int i = 0; i < mates.Count; i++)
+        // The last one that qualifies is the one: looked for from the end, the first found.
+        for (int i = mates.Count - 1; i >= 0; i--)
         {
             var m = mates[i];
             if (m == this || !(m.CurrentHealth > 0)) continue;
-            if (Vector3.Distance(from, m.BodyForwardPosition) < 100f) choice = m;
+            if (Vector3.Distance(from, m.BodyForwardPosition) < 100f) return m;
         }
-        return choice;
+        return mates[0] == this ? mates[1] : mates[0];
     }
 
     // ---- Taking hits ----
