@@ -368,18 +368,23 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         public static RayBest Within(Vector3 o, Vector3 d, float maxDistance)
         {
             var best = new RayBest { Distance = maxDistance };
-            Reach(o.X, d.X, maxDistance, out best.ReachMin.X, out best.ReachMax.X);
-            Reach(o.Y, d.Y, maxDistance, out best.ReachMin.Y, out best.ReachMax.Y);
-            Reach(o.Z, d.Z, maxDistance, out best.ReachMin.Z, out best.ReachMax.Z);
+            if (maxDistance < float.PositiveInfinity)
+            {
+                // The direction is of unit length, so no end lies further than the reach from the origin.
+                var slack = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z) + maxDistance));
+                var end = o + d * maxDistance;
+                best.ReachMin = Vector3.Min(o, end) - slack;
+                best.ReachMax = Vector3.Max(o, end) + slack;
+                return best;
+            }
+            // Endless: unbounded along every axis it moves on, the origin's line along the rest.
+            var around = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z)));
+            best.ReachMin = o - around;
+            best.ReachMax = o + around;
+            if (d.X > 0) best.ReachMax.X = float.PositiveInfinity; else if (d.X < 0) best.ReachMin.X = float.NegativeInfinity;
+            if (d.Y > 0) best.ReachMax.Y = float.PositiveInfinity; else if (d.Y < 0) best.ReachMin.Y = float.NegativeInfinity;
+            if (d.Z > 0) best.ReachMax.Z = float.PositiveInfinity; else if (d.Z < 0) best.ReachMin.Z = float.NegativeInfinity;
             return best;
-        }
-
-        static void Reach(float o, float d, float t, out float lo, out float hi)
-        {
-            float along = d == 0 ? 0 : d * t; // endless along an axis it moves on, none along one it does not
-            float slack = 1e-4f * (1 + MathF.Abs(o)), slackAlong = 1e-5f * MathF.Abs(along);
-            if (along >= 0) { lo = o - slack; hi = o + along + slack + slackAlong; }
-            else { lo = o + along - slack - slackAlong; hi = o + slack; }
         }
 
         public void Take(float t, Vector3 normal, Collider? collider)
