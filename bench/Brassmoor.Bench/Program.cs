@@ -80,6 +80,18 @@ public static class Program
         }
         foreach (bool shown in unwatchedOnly ? new[] { false } : new[] { false, true })
         {
+            // The whole fight walks, looks round cover and takes aim in ways the fights above hardly do: a few
+            // unmeasured fights first, and a pause for the runtime to finish compiling what they ran often,
+            // so that the measured frames run on fully compiled code too.
+            for (int warm = 0; warm < 5; warm++)
+            {
+                var services = GameServices.InMemory();
+                services.ShowsScene = shown;
+                var sim = FightSimulation.Begin(FightSimulator.NewHost(7, services), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+                while (sim.Running) sim.Step(GameHost.FixedFrameTime);
+                System.Threading.Thread.Sleep(100);
+            }
+            System.Threading.Thread.Sleep(500);
             double best = double.MaxValue;
             for (int run = 0; run < runs; run++)
             {
