@@ -992,6 +992,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             var t = m_texts[i];
             if (t.Busy) continue;
             t.Busy = true;
+            m_textsShowing++;
             t.Text = text;
             t.Colour = colour;
             t.Ability = ability;
@@ -1112,15 +1113,18 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         return false;
     }
 
+    // How many of this cowboy's own texts are showing: with none, a frame has none to move on.
+    int m_textsShowing;
+
     void TickFeedback(float dt)
     {
-        for (int i = 0; i < m_texts.Length; i++)
+        for (int i = 0; m_textsShowing > 0 && i < m_texts.Length; i++)
         {
             var t = m_texts[i];
             if (!t.Busy) continue;
             t.Age += dt;
             t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
-            if (t.Age >= FloatingTextLifetime) t.Busy = false;
+            if (t.Age >= FloatingTextLifetime) { t.Busy = false; m_textsShowing--; }
         }
         TickEffects(HitFeedbackParticles, dt);
         TickEffects(AttackFeedbackRevolverParticles, dt);
