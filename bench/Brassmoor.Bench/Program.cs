@@ -25,12 +25,17 @@ public static class Program
             int side = 0;
             int at = Array.IndexOf(args, "--side");
             if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int s) && s > 0) side = s;
+            // --frames F: each of those fights runs at most F frames (20,000 unless told), for a count that takes minutes, not hours.
+            int most = 20000;
+            at = Array.IndexOf(args, "--frames");
+            if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int f) && f > 0) most = f;
             // --setup-only: the fights are set up but never stepped; the difference from a full count is the frames' cost alone.
             bool setupOnly = args.Contains("--setup-only");
             // --frames-only: the frames of each fight run inside a call of the C library's qsort, so that
             // `valgrind --tool=callgrind --toggle-collect=qsort` counts them alone, set-up left out.
             bool framesOnly = args.Contains("--frames-only");
-            return side > 0 ? FightCostSides(fights, side) : FightCost(fights, setupOnly, framesOnly);
+            // --unwatched: those fights run as the headless simulator runs them.
+            return side > 0 ? FightCostSides(fights, side, most, !args.Contains("--unwatched")) : FightCost(fights, setupOnly, framesOnly);
         }
         if (args.Length > 0 && args[0] == "quick-fight")
         {
@@ -153,15 +158,15 @@ public static class Program
 
     /// <summary>
     /// A warm-up fight of <paramref name="perSide"/> a side, then <paramref name="fights"/> more, each run to its end
-    /// (or 20,000 frames), for an instruction counter as <see cref="FightCost"/>.
+    /// (or <paramref name="most"/> frames), for an instruction counter as <see cref="FightCost"/>.
     /// </summary>
-    static int FightCostSides(int fights, int perSide)
+    static int FightCostSides(int fights, int perSide, int most = 20000, bool shown = true)
     {
         for (int i = 0; i <= fights; i++)
         {
-            var f = FightBenchmark.StartFight(perSide);
+            var f = FightBenchmark.StartFight(perSide, shown);
             int frames = 0;
-            while (f.Fight.FightIsActive && frames < 20000) { f.Host.Frame(); frames++; }
+            while (f.Fight.FightIsActive && frames < most) { f.Host.Frame(); frames++; }
             f.Host.Frames(120);
             if (i == fights) Console.WriteLine($"{fights} fights of {perSide} a side, the last {frames} frames");
         }
