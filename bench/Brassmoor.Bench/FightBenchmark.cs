@@ -57,11 +57,15 @@ public class FightBenchmark
         Console.WriteLine($"// wilderness 10v30: {o.FightSeconds:0.00} fight seconds, {o.Frames} frames, {o.Shots[0] + o.Shots[1]} shots ({(o.Shots[0] + o.Shots[1]) / (double)Math.Max(1, o.Frames):0.000} ray tests a frame from shots; {rays / (double)Math.Max(1, o.Frames):0.0} ray tests a frame in all), winner {o.Winner}");
     }
 
-    /// <summary>A campaign fight of <paramref name="perSide"/> against as many, started and run for a second.</summary>
-    internal static FrameFight StartFight(int perSide)
+    /// <summary>
+    /// A campaign fight of <paramref name="perSide"/> against as many, started and run for a second; watched (as in
+    /// the window, without the drawing) unless <paramref name="shown"/> is false (as the headless simulator runs it).
+    /// </summary>
+    internal static FrameFight StartFight(int perSide, bool shown = true)
     {
         var f = new FrameFight();
         var services = GameServices.InMemory();
+        services.ShowsScene = shown;
         services.Preferences.SetInt("AgreementSaved", 1);
         f.Host = new GameHost(services, 7, new HubOptions { OverrideGameState = true, OverrideState = GameState.Town });
         f.Host.BootDirect();

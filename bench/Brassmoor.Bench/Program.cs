@@ -25,12 +25,17 @@ public static class Program
             int side = 0;
             int at = Array.IndexOf(args, "--side");
             if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int s) && s > 0) side = s;
+            // --frames F: each of those fights runs at most F frames (20,000 unless told), for a count that takes minutes, not hours.
+            int most = 20000;
+            at = Array.IndexOf(args, "--frames");
+            if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int f) && f > 0) most = f;
             // --setup-only: the fights are set up but never stepped; the difference from a full count is the frames' cost alone.
             bool setupOnly = args.Contains("--setup-only");
             // --frames-only: the frames of each fight run inside a call of the C library's qsort, so that
             // `valgrind --tool=callgrind --toggle-collect=qsort` counts them alone, set-up left out.
             bool framesOnly = args.Contains("--frames-only");
-            return side > 0 ? FightCostSides(fights, side) : FightCost(fights, setupOnly, framesOnly);
+            // --unwatched: those fights run as the headless simulator runs them.
+            return side > 0 ? FightCostSides(fights, side, most, !args.Contains("--unwatched")) : FightCost(fights, setupOnly, framesOnly);
         }
         if (args.Length > 0 && args[0] == "quick-fight")
         {
@@ -40,7 +45,7 @@ public static class Program
             int runs = 3;
             int at = rest.IndexOf("--runs");
             if (at >= 0 && at + 1 < rest.Count && int.TryParse(rest[at + 1], out int n) && n > 0) { runs = n; rest.RemoveRange(at, 2); }
-            // --unwatched: the whole fight only as the headless simulator runs it.
+            // --unwatched: the fights of so many a side and the whole fight only as the headless simulator runs them.
             bool unwatchedOnly = rest.Remove("--unwatched");
             return QuickFight(rest.Count > 0 ? rest.ToArray() : null, runs, unwatchedOnly);
         }
@@ -55,15 +60,17 @@ public static class Program
     static int QuickFight(string[]? sides, int runs, bool unwatchedOnly = false)
     {
         int[] perSides = sides is { Length: > 0 } ? Array.ConvertAll(sides, int.Parse) : new[] { 1, 5, 10, 20, 40 };
-        // A first round, unmeasured, so that every measured frame runs fully compiled code.
+        // A first round, unmeasured, so that every measured frame runs fully compiled code. With --unwatched
+        // the fights of so many a side run unwatched as well, as the headless simulator runs them.
+        bool sidesShown = !unwatchedOnly;
         foreach (int perSide in perSides)
         {
-            var warm = FightBenchmark.StartFight(perSide);
+            var warm = FightBenchmark.StartFight(perSide, sidesShown);
             for (int i = 0; i < 1500 && warm.Fight.FightIsActive; i++) warm.Host.Frame();
         }
         foreach (int perSide in perSides)
         {
-            var f = FightBenchmark.StartFight(perSide);
+            var f = FightBenchmark.StartFight(perSide, sidesShown);
             for (int i = 0; i < 200 && f.Fight.FightIsActive; i++) f.Host.Frame();
             int frames = 0;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -74,10 +81,22 @@ public static class Program
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             rays = PhysicsWorld.Instance.RayTests - rays;
             frames = Math.Max(1, frames);
-            Console.WriteLine($"{perSide,2} a side: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
+            Console.WriteLine($"{perSide,2} a side{(sidesShown ? "" : " (unwatched)")}: {watch.Elapsed.TotalMicroseconds / frames,7:0.0} µs a frame, {allocated / (double)frames,8:0.0} bytes allocated a frame, {rays / (double)frames,7:0.0} ray tests a frame ({frames} frames)");
         }
         foreach (bool shown in unwatchedOnly ? new[] { false } : new[] { false, true })
         {
+            // The whole fight walks, looks round cover and takes aim in ways the fights above hardly do: a few
+            // unmeasured fights first, and a pause for the runtime to finish compiling what they ran often,
+            // so that the measured frames run on fully compiled code too.
+            for (int warm = 0; warm < 5; warm++)
+            {
+                var services = GameServices.InMemory();
+                services.ShowsScene = shown;
+                var sim = FightSimulation.Begin(FightSimulator.NewHost(7, services), FightSimulator.KindSetting.Campaign, 3, 0, null, 5);
+                while (sim.Running) sim.Step(GameHost.FixedFrameTime);
+                System.Threading.Thread.Sleep(100);
+            }
+            System.Threading.Thread.Sleep(500);
             double best = double.MaxValue;
             for (int run = 0; run < runs; run++)
             {
@@ -139,15 +158,15 @@ public static class Program
 
     /// <summary>
     /// A warm-up fight of <paramref name="perSide"/> a side, then <paramref name="fights"/> more, each run to its end
-    /// (or 20,000 frames), for an instruction counter as <see cref="FightCost"/>.
+    /// (or <paramref name="most"/> frames), for an instruction counter as <see cref="FightCost"/>.
     /// </summary>
-    static int FightCostSides(int fights, int perSide)
+    static int FightCostSides(int fights, int perSide, int most = 20000, bool shown = true)
     {
         for (int i = 0; i <= fights; i++)
         {
-            var f = FightBenchmark.StartFight(perSide);
+            var f = FightBenchmark.StartFight(perSide, shown);
             int frames = 0;
-            while (f.Fight.FightIsActive && frames < 20000) { f.Host.Frame(); frames++; }
+            while (f.Fight.FightIsActive && frames < most) { f.Host.Frame(); frames++; }
             f.Host.Frames(120);
             if (i == fights) Console.WriteLine($"{fights} fights of {perSide} a side, the last {frames} frames");
         }

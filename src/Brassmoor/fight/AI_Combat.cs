@@ -452,9 +452,13 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
 
     // ---- Per frame ----
 
+    // The game's state keeper, asked each frame: kept once found while it lives.
+    Manager_GameState? m_states;
+
     bool ShouldRun()
     {
-        if (Manager_GameState.Instance.CurrentGameState == GameState.MainMenu) return false;
+        var states = m_states is { IsDestroyed: false } kept ? kept : m_states = Manager_GameState.Instance;
+        if (states.CurrentGameState == GameState.MainMenu) return false;
         return DEBUGForceFighting || Fighting || TargetPracticeObjects.Count > 0;
     }
 
@@ -822,15 +826,15 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
     {
         var mates = GetTeammateList();
         if (mates.Count < 2) return null;
-        var choice = mates[0] == this ? mates[1] : mates[0];
         var from = BodyForwardPosition;
-        for (int i = 0; i < mates.Count; i++)
+        // The last one that qualifies is the one: looked for from the end, the first found.
+        for (int i = mates.Count - 1; i >= 0; i--)
         {
             var m = mates[i];
             if (m == this || !(m.CurrentHealth > 0)) continue;
-            if (Vector3.Distance(from, m.BodyForwardPosition) < 100f) choice = m;
+            if (Vector3.Distance(from, m.BodyForwardPosition) < 100f) return m;
         }
-        return choice;
+        return mates[0] == this ? mates[1] : mates[0];
     }
 
     // ---- Taking hits ----
@@ -988,6 +992,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             var t = m_texts[i];
             if (t.Busy) continue;
             t.Busy = true;
+            m_textsShowing++;
             t.Text = text;
             t.Colour = colour;
             t.Ability = ability;
@@ -1108,15 +1113,18 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         return false;
     }
 
+    // How many of this cowboy's own texts are showing: with none, a frame has none to move on.
+    int m_textsShowing;
+
     void TickFeedback(float dt)
     {
-        for (int i = 0; i < m_texts.Length; i++)
+        for (int i = 0; m_textsShowing > 0 && i < m_texts.Length; i++)
         {
             var t = m_texts[i];
             if (!t.Busy) continue;
             t.Age += dt;
             t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
-            if (t.Age >= FloatingTextLifetime) t.Busy = false;
+            if (t.Age >= FloatingTextLifetime) { t.Busy = false; m_textsShowing--; }
         }
         TickEffects(HitFeedbackParticles, dt);
         TickEffects(AttackFeedbackRevolverParticles, dt);

@@ -75,6 +75,7 @@ public sealed class AI_Movement : GameBehaviour
     public const float MinStepMagnitude = 3f, MaxStepMagnitude = 60f;
 
     readonly AI_Combat m_combat;
+    // Straight ahead first, then ever further out, a pair at a time.
     readonly SensorSettings[] m_fightSensors =
     {
         new(0), new(-25), new(25), new(-50), new(50), new(-75), new(75), new(-100), new(100),
@@ -513,8 +514,11 @@ public sealed class AI_Movement : GameBehaviour
             if (clear < reach) continue;
             int turn = MathF.Sign(s.YawDegrees);
             if (m_avoidSide != 0 && turn != m_avoidSide) continue;
-            float score = 1000f - MathF.Abs(s.YawDegrees);
-            if (score > best) { best = score; bestIndex = i; }
+            // The fan turns ever further out, so the first clear ray on the side kept is the one nearest the way:
+            // the rest need not be cast (their clearances are read below only when no ray was clear, and then
+            // every one was cast).
+            bestIndex = i;
+            break;
         }
         if (bestIndex < 0 && m_avoidSide != 0)
         {

@@ -59,6 +59,9 @@ public sealed class Global_FloatingText : GameBehaviour, IFloatingText
         Position = (SceneObject?.Position ?? Vector3.Zero) + LocalStartPosition;
     }
 
+    // Nothing in the game reads a text back: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         if (!Busy) return;

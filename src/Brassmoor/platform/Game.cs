@@ -131,6 +131,8 @@ public sealed class Game
         }
         m_behaviours.Add(behaviour);
         var (update, lateUpdate) = GameBehaviour.FrameHooks(behaviour.GetType());
+        // A game nobody watches does not even visit what only shows.
+        if (!Services.ShowsScene && behaviour.ShownOnly) update = lateUpdate = false;
         if (update && behaviour.InFixedStep) m_fixedUpdating.Add(behaviour);
         else if (update) m_updating.Add(behaviour);
         if (lateUpdate) m_lateUpdating.Add(behaviour);

@@ -47,6 +47,12 @@ public abstract class GameBehaviour
     protected internal virtual bool InFixedStep => false;
 
     /// <summary>
+    /// Whether everything this behaviour does each frame is only seen or heard (a limb's bend, a text's rise): a game
+    /// nobody watches leaves it out of its frames. Read once, when the behaviour is added to its game.
+    /// </summary>
+    protected internal virtual bool ShownOnly => false;
+
+    /// <summary>
     /// Runs after every behaviour's update and the timed routines of the frame. As with <see cref="Update"/>,
     /// the base only notes that the class has none of its own, and an override does not call it.
     /// </summary>

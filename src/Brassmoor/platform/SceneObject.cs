@@ -45,7 +45,10 @@ public sealed class SceneObject
     bool m_worldMatrixKnown;
     bool m_inverseWorldKnown;
     bool m_worldRotationKnown;
-    int m_worldMatrixFills;
+    // A mark of the pose (for a collider's kept shape): while set, a move of this object or of a parent clears
+    // it, as it clears a kept world pose; each clearing moves the mark on. No matrix need be worked out for it.
+    bool m_poseMarked;
+    int m_poseMark = 1;
 
     // A pose set to exactly what it holds (to the bit: -0 and 0 differ) changes nothing, and every world pose
     // worked out from it stays good.
@@ -93,11 +96,16 @@ public sealed class SceneObject
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    bool HoldsWorldPose => m_worldMatrixKnown || m_worldRotationKnown || m_worldPositionKnown;
+    bool HoldsWorldPose => m_worldMatrixKnown || m_worldRotationKnown || m_worldPositionKnown || m_poseMarked;
 
     void PoseChanged()
     {
         if (!HoldsWorldPose) return;
+        if (m_poseMarked)
+        {
+            m_poseMarked = false;
+            m_poseMark = m_poseMark == int.MaxValue ? 1 : m_poseMark + 1;
+        }
         m_worldMatrixKnown = false;
         m_worldPositionKnown = false;
         m_inverseWorldKnown = false;
@@ -194,7 +202,6 @@ public sealed class SceneObject
             {
                 m_worldMatrix = m_parent == null ? LocalMatrix : PoseArithmetic.Then(LocalMatrix, m_parent.KnownWorldMatrix);
                 m_worldMatrixKnown = true;
-                m_worldMatrixFills++;
             }
             return ref m_worldMatrix;
         }
@@ -281,16 +288,18 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// A mark of the world pose as it is now, worked out if need be. While the mark stays the same
+    /// A mark of the world pose as it is now (nothing is worked out for it). While the mark stays the same
     /// (<see cref="WorldPoseUnchangedSince"/>), neither this object nor any of its parents has moved.
     /// </summary>
     internal int MarkWorldPose()
     {
-        _ = WorldMatrix;
-        return m_worldMatrixFills;
+        // Every parent up to one that already holds a mark is marked too, so that a move of any of them walks
+        // down to this object.
+        for (var o = this; o != null && !o.m_poseMarked; o = o.m_parent) o.m_poseMarked = true;
+        return m_poseMark;
     }
 
-    internal bool WorldPoseUnchangedSince(int mark) => m_worldMatrixKnown && m_worldMatrixFills == mark && mark != 0;
+    internal bool WorldPoseUnchangedSince(int mark) => m_poseMarked && m_poseMark == mark && mark != 0;
 
     internal List<SceneObject> ChildList => m_children;
     internal List<GameBehaviour> ComponentList => m_components;

@@ -84,4 +84,20 @@ public sealed class TargetingTests
         Assert.True(p.CanSee(b));
         Assert.True(f.RunUntil(() => b.CurrentHealth < b.CachedMaxHealth, 3f));
     }
+    /// <summary>
+    /// The teammate a shotgun's spread and the abilities reach: the last in the list within 100, else the first
+    /// other teammate, however far.
+    /// </summary>
+    [Theory]
+    [InlineData(40f, 60f, 2)]    // both within reach: the last of them
+    [InlineData(40f, 160f, 1)]   // the last out of reach: the one before it
+    [InlineData(140f, 160f, 1)]  // neither within reach: the first other one
+    public void The_teammate_reached_is_the_last_within_100(float second, float third, int expected)
+    {
+        var f = new DuelFixture();
+        var team = new[] { 0f, second, third }.Select(x => f.Player(new Vector3(x, 0, 0), new Vector3(x, 0, 5))).ToArray();
+        f.Bandit(new Vector3(0, 0, 30), Vector3.Zero);
+        f.Start();
+        Assert.Same(team[expected], team[0].GetNearestAlly());
+    }
 }

@@ -99,4 +99,29 @@ public class SceneObjectTests
         Assert.False(wheel.WorldPoseUnchangedSince(mark));
         Assert.Equal(new Vector3(3, 0, 1), wheel.Position);
     }
+    /// <summary>
+    /// A mark of an object's pose, taken while nothing above it holds a worked-out pose, is undone by a move of
+    /// any object above it and by a change of parent, and by nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] // the parent moves
+    [InlineData(1)] // the grandparent turns
+    [InlineData(2)] // the object is put under another parent
+    public void AMarkOfThePoseIsUndoneByAMoveAboveIt(int change)
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        var wagon = game.Scene.Create("Wagon");
+        var axle = game.Scene.Create("Axle", wagon);
+        var wheel = game.Scene.Create("Wheel", axle);
+        var shed = game.Scene.Create("Shed");
+        int mark = wheel.MarkWorldPose();
+        wagon.LocalPosition = Vector3.Zero;
+        Assert.True(wheel.WorldPoseUnchangedSince(mark));
+
+        if (change == 0) axle.LocalPosition = new Vector3(0, 0.4f, 0);
+        else if (change == 1) wagon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        else wheel.SetParent(shed);
+        Assert.False(wheel.WorldPoseUnchangedSince(mark));
+        Assert.True(wheel.WorldPoseUnchangedSince(wheel.MarkWorldPose()));
+    }
 }

@@ -30,8 +30,11 @@ public sealed class LimbIK : GameBehaviour
 
     /// <summary>
     /// Nothing in the game reads where this limb is, only the drawing does, so a run nobody sees leaves it unposed.
+    /// Given when the limb is made.
     /// </summary>
-    public bool OnlyForShow;
+    public bool OnlyForShow { get; init; }
+
+    protected internal override bool ShownOnly => OnlyForShow;
 
     protected override void LateUpdate()
     {

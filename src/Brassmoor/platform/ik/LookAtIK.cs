@@ -34,6 +34,8 @@ public sealed class LookAtIK : GameBehaviour
     public Quaternion CurrentOffset => m_offset;
 
     // Where a head turns is only seen: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void LateUpdate()
     {
         if (Game.Services.ShowsScene) Pose(DeltaTime);

@@ -280,11 +280,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         EnsureGrid();
         int stamp = NextStamp();
 
-        var best = new RayBest { Distance = maxDistance };
+        var best = RayBest.Within(origin, d, maxDistance);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
-            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+            if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
         }
 
         // A grid that holds no solid collider of the mask's layers has nothing for the ray.
@@ -339,11 +339,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        var best = new RayBest { Distance = maxDistance };
+        var best = RayBest.Within(origin, d, maxDistance);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
-            if (t <= best.Distance) best = new RayBest { Found = true, Distance = t, Normal = Vector3.UnitY };
+            if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
         }
         int stamp = NextStamp();
         for (int i = 0; i < near.Count; i++) RayCandidate(near[i], stamp, origin, d, mask, ref best);
@@ -352,12 +352,48 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         return true;
     }
 
+    /// <summary>
+    /// A ray's nearest hit so far, and the box its whole reach lies in, widened by a little more than rounding can
+    /// ever move an end: a collider whose bounds lie outside that box cannot be met, and is passed over before the
+    /// exact test against its bounds.
+    /// </summary>
     struct RayBest
     {
         public bool Found;
         public float Distance;
         public Vector3 Normal;
         public Collider? Collider;
+        public Vector3 ReachMin, ReachMax;
+
+        public static RayBest Within(Vector3 o, Vector3 d, float maxDistance)
+        {
+            var best = new RayBest { Distance = maxDistance };
+            if (maxDistance < float.PositiveInfinity)
+            {
+                // The direction is of unit length, so no end lies further than the reach from the origin.
+                var slack = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z) + maxDistance));
+                var end = o + d * maxDistance;
+                best.ReachMin = Vector3.Min(o, end) - slack;
+                best.ReachMax = Vector3.Max(o, end) + slack;
+                return best;
+            }
+            // Endless: unbounded along every axis it moves on, the origin's line along the rest.
+            var around = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z)));
+            best.ReachMin = o - around;
+            best.ReachMax = o + around;
+            if (d.X > 0) best.ReachMax.X = float.PositiveInfinity; else if (d.X < 0) best.ReachMin.X = float.NegativeInfinity;
+            if (d.Y > 0) best.ReachMax.Y = float.PositiveInfinity; else if (d.Y < 0) best.ReachMin.Y = float.NegativeInfinity;
+            if (d.Z > 0) best.ReachMax.Z = float.PositiveInfinity; else if (d.Z < 0) best.ReachMin.Z = float.NegativeInfinity;
+            return best;
+        }
+
+        public void Take(float t, Vector3 normal, Collider? collider)
+        {
+            Found = true;
+            Distance = t;
+            Normal = normal;
+            Collider = collider;
+        }
     }
 
     /// <summary>Walks the cells the ray crosses, nearest first, and stops once no cell left can hold a nearer hit.</summary>
@@ -392,12 +428,14 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         if (c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
         if (!mask.Contains(c.Layer) || c.IsTrigger) return;
+        if (c.FatMin.X > best.ReachMax.X || c.FatMax.X < best.ReachMin.X || c.FatMin.Z > best.ReachMax.Z || c.FatMax.Z < best.ReachMin.Z
+            || c.FatMin.Y > best.ReachMax.Y || c.FatMax.Y < best.ReachMin.Y) return;
         if (!ShapeMath.RayAabb(o, d, 0, best.Distance, c.FatMin, c.FatMax, out _, out _)) return;
         if (!c.IsActive) return;
         c.GetWorldShape(out var shape);
         if (!ShapeMath.Ray(in shape, o, d, best.Distance, out float t, out var n)) return;
         if (best.Found && t == best.Distance && best.Collider != null && best.Collider.Id < c.Id) return;
-        best = new RayBest { Found = true, Distance = t, Normal = n, Collider = c };
+        best.Take(t, n, c);
     }
 
     // ---------------------------------------------------------------- overlap queries
