@@ -9,6 +9,9 @@ public sealed class Global_Flicker : GameBehaviour
     public Rgba ColourA { get; init; } = Rgba.Hex("#FFD447");
     public Rgba ColourB { get; init; } = Rgba.Hex("#FF8A2B");
 
+    // A spark's flicker is only seen: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         if (SceneObject is not { ActiveInHierarchy: true } spark) return;

@@ -14,6 +14,9 @@ public sealed class Global_Hover : GameBehaviour
     /// <summary>Bobs per second.</summary>
     public float BobRate { get; init; } = 0.8f;
 
+    // A token's bob and spin are only seen: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         if (SceneObject is not { ActiveInHierarchy: true } token) return;

@@ -91,6 +91,9 @@ public sealed class Audio_EventSounds : Singleton<Audio_EventSounds>
     /// <summary>A clip of the game by name: the platform's if it has one, else the game's own.</summary>
     AudioClip? Clip(string name) => Game.Services.Audio.FindClip(name) ?? SoundBank.Find(name);
 
+    // Its voices are only heard: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         // The check each busy voice runs from the frame after it started.

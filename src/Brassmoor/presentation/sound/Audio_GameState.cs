@@ -60,6 +60,9 @@ public sealed class Audio_GameState : Singleton<Audio_GameState>
         return fight != null ? fight.FightPhase() : Manager_GameState.InstanceOrNull?.CurrentGameState == GameState.Fight;
     }
 
+    // The music is only heard: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         var state = Manager_GameState.InstanceOrNull?.CurrentGameState;

@@ -270,6 +270,9 @@ public sealed class GenericSounds : GameBehaviour, IContactHandler
 
     // ---------------- every frame ----------------
 
+    // Its voices are only heard: a run nobody watches leaves it be.
+    protected internal override bool ShownOnly => true;
+
     protected override void Update()
     {
         float dt = DeltaTime;
