@@ -34,17 +34,49 @@ internal sealed class WorldTarget : IDisposable
         Raylib.BeginTextureMode(m_texture);
     }
 
-    /// <summary>Ends the drawing and lays the picture over the whole window, its edges smoothed on the way when asked.</summary>
-    public void EndOnto(int windowWidth, int windowHeight, EdgeSmoothing? edges = null)
+    readonly List<(int X, int Y, int Width, int Height, bool Marked)> m_runs = new();
+
+    /// <summary>
+    /// Ends the drawing and lays the picture over the whole window, its edges smoothed on the way when asked:
+    /// only within the tiles marked as holding an edge, when those are given for this picture.
+    /// </summary>
+    public void EndOnto(int windowWidth, int windowHeight, EdgeSmoothing? edges = null, EdgeTiles? tiles = null)
     {
         Raylib.EndTextureMode();
+        bool smooth = edges is { Valid: true };
+        if (smooth && tiles is { Everything: false } && tiles.Width == Width && tiles.Height == Height)
+        {
+            tiles.Runs(m_runs);
+            float sx = (float)windowWidth / Width, sy = (float)windowHeight / Height;
+            // Where nothing has an edge the picture is laid on as it is; it covers what is beneath.
+            Rlgl.DisableColorBlend();
+            LayRuns(marked: false, sx, sy);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            edges!.Begin(Width, Height);
+            LayRuns(marked: true, sx, sy);
+            EdgeSmoothing.End();
+            return;
+        }
         // A render picture is stored upside down: its source is read with a negative height.
         var source = new Rectangle(0, 0, Width, -Height);
         var dest = new Rectangle(0, 0, windowWidth, windowHeight);
-        bool smooth = edges is { Valid: true };
         if (smooth) edges!.Begin(Width, Height);
         Raylib.DrawTexturePro(m_texture.Texture, source, dest, Vector2.Zero, 0, Color.White);
         if (smooth) EdgeSmoothing.End();
+    }
+
+    /// <summary>Lays the marked (or the unmarked) runs of the picture onto their places in the window.</summary>
+    void LayRuns(bool marked, float sx, float sy)
+    {
+        foreach (var (x, y, w, h, isMarked) in m_runs)
+        {
+            if (isMarked != marked) continue;
+            // The picture's rows run upside down: a run y pixels from its top is read from Height - y - h up.
+            var source = new Rectangle(x, Height - y - h, w, -h);
+            var dest = new Rectangle(x * sx, y * sy, w * sx, h * sy);
+            Raylib.DrawTexturePro(m_texture.Texture, source, dest, Vector2.Zero, 0, Color.White);
+        }
     }
 
     public void Dispose()
