@@ -232,10 +232,14 @@ internal sealed class DesktopWindow : IDisposable
         {
             // Nothing of the world shows through the splash.
         }
-        else if (!smooth && scale >= 1f)
+        else if (scale >= 1f)
         {
             if (!LeftOut.Sky) WorldRenderer.DrawSky(width, height);
+            m_world.Edges = smooth ? m_edgeTiles : null;
             m_world.Draw(game);
+            m_world.Edges = null;
+            // At the highest quality the world's edges are smoothed where it has any, on the window itself.
+            if (smooth) m_worldTarget.SmoothOnWindow(width, height, m_edges!, m_edgeTiles);
         }
         else
         {

@@ -70,17 +70,20 @@ internal sealed class EdgeTiles
     public void MarkShape(ShapeKind kind, in Matrix4x4 world)
     {
         if (Everything) return;
-        bool near = false;
+        bool near = false, seen = false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
             var clip = m_corners[i] = Clip(Vector3.Transform(corner, world));
             if (clip.W <= NearW) { near = true; continue; }
+            seen = true;
             var p = OnScreen(clip);
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
+        // Wholly behind the eye: nothing of it shows.
+        if (!seen) return;
         bool large = near || maxX - minX > LargePixels || maxY - minY > LargePixels;
         if (!large) { MarkRect(minX, minY, maxX, maxY); return; }
         switch (kind)

@@ -197,13 +197,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // What 3D mode set up for this camera, in the shader's terms; shapes wholly outside its view are left out.
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         SetFrustum(viewProjection);
-        Edges?.Begin(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), viewProjection);
+        var (pictureWidth, pictureHeight) = PictureSize();
+        Edges?.Begin(pictureWidth, pictureHeight, viewProjection);
         m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
         m_stack.Add((game.Scene.Root, Matrix4x4.Identity, LeftOut.Piece.Scenery));
         var eye = camera.Position;
-        float focal = FarShapes.FocalPixels(camera.FovY, Rlgl.GetFramebufferHeight());
+        float focal = FarShapes.FocalPixels(camera.FovY, pictureHeight);
         while (m_stack.Count > 0)
         {
             var (obj, parent, piece) = m_stack[^1];
@@ -255,6 +256,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         DrawCalls += m_text.Paint(camera);
     }
+
+    /// <summary>
+    /// The size of the picture being drawn: a render texture's while one is drawn into, else the window's. The
+    /// graphics library's own framebuffer size is only right inside a texture: after one it keeps that texture's.
+    /// </summary>
+    static (int Width, int Height) PictureSize() => Rlgl.GetActiveFramebuffer() != 0
+        ? (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())
+        : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     readonly Vector4[] m_frustum = new Vector4[6];
 
