@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Brassmoor.Desktop;
 
 /// <summary>
-/// The picture the 3D world is drawn into when it is not drawn straight onto the window: at the options'
-/// render scale (a fraction of the window's size), or at full size to be laid on with its edges smoothed.
-/// The screens are drawn over it afterwards at the window's full size, so text and widgets stay sharp.
+/// The picture the 3D world is drawn into when it is not drawn straight onto the window, at the options'
+/// render scale (a fraction of the window's size); or, at full size, where the parts of the window that hold
+/// an edge are copied to be laid back with their edges smoothed. The screens are drawn over it afterwards at
+/// the window's full size, so text and widgets stay sharp.
 /// </summary>
 internal sealed class WorldTarget : IDisposable
 {
