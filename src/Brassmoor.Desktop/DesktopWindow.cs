@@ -21,6 +21,7 @@ internal sealed class DesktopWindow : IDisposable
     GameHost? m_host;
     readonly WorldTarget m_worldTarget = new();
     EdgeSmoothing? m_edges;
+    readonly EdgeTiles m_edgeTiles = new();
     int m_appliedFrameRate = 60;
     bool m_appliedVerticalSync;
     bool m_appliedFullscreen;
@@ -80,6 +81,8 @@ internal sealed class DesktopWindow : IDisposable
         m_floatingTexts = new FloatingTextRenderer(m_fonts);
         m_ui = new UiRenderer(m_fonts);
         m_edges = new EdgeSmoothing();
+        if (LeftOut.Unknown.Length > 0)
+            stderr.WriteLine($"Brassmoor: {LeftOut.Variable} does not know {string.Join(", ", LeftOut.Unknown)}; it knows {string.Join(", ", LeftOut.Names)}.");
 
         if (m_options.SimulateFight is { } simulate) return WatchFight(simulate, log, stdout, stderr);
 
@@ -181,7 +184,12 @@ internal sealed class DesktopWindow : IDisposable
             m_input.BeginFrame();
             m_display.Width = Raylib.GetScreenWidth();
             m_display.Height = Raylib.GetScreenHeight();
-            if (!first) meter.Add(Raylib.GetFrameTime());
+            if (!first)
+            {
+                // The first frame pays the driver's first-time costs; the processor's time is counted from the second.
+                if (meter.Frames == 0 && m_options.ReportFps) meter.StartProcessorClock(ProcessorClock.Now());
+                meter.Add(Raylib.GetFrameTime());
+            }
             first = false;
             if (run.Running) run.Step(GameHost.FixedFrameTime);
             else
@@ -194,6 +202,7 @@ internal sealed class DesktopWindow : IDisposable
             DrawFrame(capture: null);
             meter.AddDrawCalls(m_world!.DrawCalls);
         }
+        if (m_options.ReportFps) meter.StopProcessorClock(ProcessorClock.Now());
         int code = 0;
         if (m_options.ScreenshotFile is { } shot && Screenshot(shot) is { } shotError)
         {
@@ -218,14 +227,19 @@ internal sealed class DesktopWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         m_world!.Shadows = quality.Shadows;
         m_world.SmallDetailDistance = quality.SmallDetailDistance;
-        if (HiddenBySplash())
+        bool smooth = quality.AntiAliasing && !LeftOut.Edges;
+        if (HiddenBySplash() || LeftOut.Everything)
         {
             // Nothing of the world shows through the splash.
         }
-        else if (!quality.AntiAliasing && scale >= 1f)
+        else if (scale >= 1f)
         {
-            WorldRenderer.DrawSky(width, height);
+            if (!LeftOut.Sky) WorldRenderer.DrawSky(width, height);
+            m_world.Edges = smooth ? m_edgeTiles : null;
             m_world.Draw(game);
+            m_world.Edges = null;
+            // At the highest quality the world's edges are smoothed where it has any, on the window itself.
+            if (smooth) m_worldTarget.SmoothOnWindow(width, height, m_edges!, m_edgeTiles);
         }
         else
         {
@@ -233,12 +247,17 @@ internal sealed class DesktopWindow : IDisposable
             var (worldWidth, worldHeight) = WorldTarget.SizeFor(width, height, scale);
             m_worldTarget.Begin(worldWidth, worldHeight);
             Raylib.ClearBackground(WorldRenderer.SkyColour);
-            WorldRenderer.DrawSky(worldWidth, worldHeight);
+            if (!LeftOut.Sky) WorldRenderer.DrawSky(worldWidth, worldHeight);
+            m_world.Edges = smooth ? m_edgeTiles : null;
             m_world.Draw(game);
-            m_worldTarget.EndOnto(width, height, quality.AntiAliasing ? m_edges : null);
+            m_world.Edges = null;
+            m_worldTarget.EndOnto(width, height, smooth ? m_edges : null, smooth ? m_edgeTiles : null);
         }
-        m_floatingTexts?.Draw(game);
-        m_ui.Draw(game, Raylib.GetTime());
+        if (!LeftOut.Screens && !LeftOut.Everything)
+        {
+            m_floatingTexts?.Draw(game);
+            m_ui.Draw(game, Raylib.GetTime());
+        }
         string? error = null;
         if (capture != null) error = SaveScreen(capture);
         Raylib.EndDrawing();

@@ -17,6 +17,20 @@ internal sealed class FrameRateMeter
 
     public int Frames { get; private set; }
 
+    // The processor time the process and its drawing thread had used when the measured frames began and ended.
+    (TimeSpan All, TimeSpan Main)? m_processorAtStart, m_processorAtEnd;
+    int m_framesAtStart;
+
+    /// <summary>Marks where the measured frames' processor time begins: as many frames follow it as are added after it.</summary>
+    public void StartProcessorClock((TimeSpan All, TimeSpan Main) now)
+    {
+        m_processorAtStart = now;
+        m_framesAtStart = Frames;
+    }
+
+    /// <summary>Marks where it ends (read after the last of them).</summary>
+    public void StopProcessorClock((TimeSpan All, TimeSpan Main) now) => m_processorAtEnd = now;
+
     public void Add(float seconds)
     {
         if (seconds <= 0 || float.IsNaN(seconds)) return;
@@ -53,8 +67,15 @@ internal sealed class FrameRateMeter
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"fps: average {Average:0.0}, min {Min:0.0} over {Frames} frames at {width}x{height}; frame time p50 {Percentile(0.5) * 1000:0.00} ms, p99 {Percentile(0.99) * 1000:0.00} ms, slowest {m_longest * 1000:0.00} ms");
-        if (m_drawFrames == 0) return line;
-        return line + string.Create(CultureInfo.InvariantCulture,
-            $"; draw calls a frame: average {(double)m_drawCalls / m_drawFrames:0.0}, most {m_mostDrawCalls}");
+        if (m_drawFrames > 0)
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"; draw calls a frame: average {(double)m_drawCalls / m_drawFrames:0.0}, most {m_mostDrawCalls}");
+        if (m_processorAtStart is { } start && m_processorAtEnd is { } end && Frames > m_framesAtStart)
+        {
+            int frames = Frames - m_framesAtStart;
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"; processor a frame: {(end.All - start.All).TotalMilliseconds / frames:0.0} ms on all threads, {(end.Main - start.Main).TotalMilliseconds / frames:0.0} ms on the drawing thread");
+        }
+        return line;
     }
 }

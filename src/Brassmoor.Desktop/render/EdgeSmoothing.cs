@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Brassmoor.Desktop;
 
 /// <summary>
-/// The highest quality's smooth edges: the world, drawn into its own picture, is laid onto the window
-/// through a small filter that finds where brightness steps sharply (a shape's edge against the sky or
+/// The highest quality's smooth edges: the world's picture (or the parts of it that hold an edge) is laid
+/// onto the window through a small filter that finds where brightness steps sharply (a shape's edge against the sky or
 /// another shape) and blends along that edge, so its stair steps soften. Flat areas pass through unchanged.
 /// One pass over the picture costs far less than multisampling the whole window does on a software renderer.
 /// </summary>

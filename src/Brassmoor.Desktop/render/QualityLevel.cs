@@ -2,7 +2,7 @@ namespace Brassmoor.Desktop;
 
 /// <summary>
 /// What one of the options' quality levels costs the window: the soft discs under cowboys and crates,
-/// smoothed edges (the world drawn into its own picture and laid on through <see cref="EdgeSmoothing"/>),
+/// smoothed edges (where the world's shapes may show one, laid back through <see cref="EdgeSmoothing"/>),
 /// and how far small things (bottles, studs, buckles) are still drawn. Every level can be changed while the
 /// game runs: none needs the window made again.
 /// </summary>

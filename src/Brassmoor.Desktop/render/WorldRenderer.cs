@@ -80,7 +80,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly ShapeBatch m_batch = new(MeshSlots);
     readonly ShadowDiscs m_discs = new();
 
-    readonly List<(SceneObject Obj, Matrix4x4 World)> m_stack = new();
+    readonly List<(SceneObject Obj, Matrix4x4 World, LeftOut.Piece Piece)> m_stack = new();
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
     readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
 
@@ -91,6 +91,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public float SmallDetailDistance { get; set; } = float.PositiveInfinity;
 
     readonly SceneTextPainter m_text;
+
+    /// <summary>When the world's edges are to be smoothed: where in the picture its shapes may show an edge, marked as they are walked.</summary>
+    public EdgeTiles? Edges { get; set; }
 
     /// <summary>The draw calls the last <see cref="Draw"/> made (a call for each mesh's shapes, the shadows' batch, signs).</summary>
     public int DrawCalls { get; private set; }
@@ -194,29 +197,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // What 3D mode set up for this camera, in the shader's terms; shapes wholly outside its view are left out.
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         SetFrustum(viewProjection);
+        var (pictureWidth, pictureHeight) = PictureSize();
+        Edges?.Begin(pictureWidth, pictureHeight, viewProjection);
         m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
-        m_stack.Add((game.Scene.Root, Matrix4x4.Identity));
+        m_stack.Add((game.Scene.Root, Matrix4x4.Identity, LeftOut.Piece.Scenery));
         var eye = camera.Position;
-        float focal = FarShapes.FocalPixels(camera.FovY, Rlgl.GetFramebufferHeight());
+        float focal = FarShapes.FocalPixels(camera.FovY, pictureHeight);
         while (m_stack.Count > 0)
         {
-            var (obj, parent) = m_stack[^1];
+            var (obj, parent, piece) = m_stack[^1];
             m_stack.RemoveAt(m_stack.Count - 1);
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var world = obj.LocalMatrix * parent;
             if (obj.BlobShadow) m_shadowCasters.Add((obj, world));
-            if (obj.Shape != ShapeKind.None && obj.Color.A > 0)
+            if (LeftOut.AnyInWorld) piece = LeftOut.Of(obj, piece);
+            if (obj.Shape != ShapeKind.None && obj.Color.A > 0 && !(LeftOut.AnyInWorld && LeftOut.Drops(piece)))
             {
                 if (!InView(world)) { }
                 else if (obj.Color.A < 255)
+                {
                     m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
-                else if (!FarSmallDetail(world, eye) && !FarShapes.SeenUnder(FarShapes.VanishingPixelRadius, world, eye, focal)) m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
+                    Edges?.MarkShape(obj.Shape, world);
+                }
+                else if (!FarSmallDetail(world, eye) && !FarShapes.SeenUnder(FarShapes.VanishingPixelRadius, world, eye, focal))
+                {
+                    m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
+                    Edges?.MarkShape(obj.Shape, world);
+                }
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
-            for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world));
+            for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world, piece));
         }
         ShapesDrawn = m_batch.Count;
 
@@ -230,7 +243,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
 
-        if (Shadows) DrawShadows(viewProjection);
+        if (Shadows && !LeftOut.Shadows) DrawShadows(viewProjection);
 
         if (m_batch.HasTranslucent)
         {
@@ -243,6 +256,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         DrawCalls += m_text.Paint(camera);
     }
+
+    /// <summary>
+    /// The size of the picture being drawn: a render texture's while one is drawn into, else the window's. The
+    /// graphics library's own framebuffer size is only right inside a texture: after one it keeps that texture's.
+    /// </summary>
+    static (int Width, int Height) PictureSize() => Rlgl.GetActiveFramebuffer() != 0
+        ? (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())
+        : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     readonly Vector4[] m_frustum = new Vector4[6];
 

@@ -22,28 +22,31 @@ internal static class DesktopProgram
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Brassmoor.Desktop.dll");
 
     /// <summary>Runs the program with a window (on the display, or under xvfb-run).</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowedWith(null, args);
+
+    /// <summary>Runs the program with a window and these environment variables set for it.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        if (HasDisplay) return Run("dotnet", [Dll, .. args], keepDisplay: true);
-        var run = RunUnderXvfb(args);
+        if (HasDisplay) return Run("dotnet", [Dll, .. args], keepDisplay: true, environment);
+        var run = RunUnderXvfb(args, environment);
         // Virtual displays started together can still break each other at start-up: the program then dies
         // at once with a segmentation fault (139) before it has drawn anything. That run is tried once more.
-        if (run.ExitCode == 139 && run.Stdout.Length == 0) run = RunUnderXvfb(args);
+        if (run.ExitCode == 139 && run.Stdout.Length == 0) run = RunUnderXvfb(args, environment);
         return run;
     }
 
-    static Result RunUnderXvfb(string[] args)
+    static Result RunUnderXvfb(string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         // Each run starts its own virtual display. The search for a free display number starts at a
         // random place: two xvfb-runs that pick the same number at once can break each other's display.
         var start = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Run(XvfbRun!, ["-n", start, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll, .. args], keepDisplay: true);
+        return Run(XvfbRun!, ["-n", start, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll, .. args], keepDisplay: true, environment);
     }
 
     /// <summary>Runs the program with no display at all.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll, .. args], keepDisplay: false);
 
-    static Result Run(string file, string[] args, bool keepDisplay)
+    static Result Run(string file, string[] args, bool keepDisplay, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(File.Exists(Dll), $"The desktop program is not built at {Dll}.");
         var info = new ProcessStartInfo(file)
@@ -53,6 +56,7 @@ internal static class DesktopProgram
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         if (!keepDisplay)
         {
             info.Environment.Remove("DISPLAY");

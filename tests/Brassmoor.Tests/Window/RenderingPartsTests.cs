@@ -118,5 +118,11 @@ public class RenderingPartsTests
         meter.AddDrawCalls(40);
         meter.AddDrawCalls(60);
         Assert.EndsWith("; draw calls a frame: average 50.0, most 60", meter.Report(1280, 720));
+        // The processor's time is shared over the frames added after its clock started: two here.
+        meter.StartProcessorClock((TimeSpan.FromMilliseconds(1000), TimeSpan.FromMilliseconds(300)));
+        meter.Add(1 / 60f);
+        meter.Add(1 / 60f);
+        meter.StopProcessorClock((TimeSpan.FromMilliseconds(1150), TimeSpan.FromMilliseconds(320)));
+        Assert.EndsWith("; processor a frame: 75.0 ms on all threads, 10.0 ms on the drawing thread", meter.Report(1280, 720));
     }
 }
