@@ -41,13 +41,12 @@ public sealed class SceneObject
     Matrix4x4 m_inverseWorldMatrix;
     Quaternion m_worldRotation;
     Vector3 m_worldPosition;
-    bool m_worldPositionKnown;
-    bool m_worldMatrixKnown;
-    bool m_inverseWorldKnown;
-    bool m_worldRotationKnown;
-    // A mark of the pose (for a collider's kept shape): while set, a move of this object or of a parent clears
+    // What of the world pose is kept, one bit each, so that a move asks one question of every child it meets.
+    // The mark of the pose (for a collider's kept shape): while set, a move of this object or of a parent clears
     // it, as it clears a kept world pose; each clearing moves the mark on. No matrix need be worked out for it.
-    bool m_poseMarked;
+    [Flags]
+    enum Kept : byte { None = 0, Position = 1, Matrix = 2, Inverse = 4, Rotation = 8, Marked = 16 }
+    Kept m_kept;
     int m_poseMark = 1;
 
     // A pose set to exactly what it holds (to the bit: -0 and 0 differ) changes nothing, and every world pose
@@ -96,20 +95,13 @@ public sealed class SceneObject
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    bool HoldsWorldPose => m_worldMatrixKnown || m_worldRotationKnown || m_worldPositionKnown || m_poseMarked;
+    bool HoldsWorldPose => m_kept != Kept.None;
 
     void PoseChanged()
     {
         if (!HoldsWorldPose) return;
-        if (m_poseMarked)
-        {
-            m_poseMarked = false;
-            m_poseMark = m_poseMark == int.MaxValue ? 1 : m_poseMark + 1;
-        }
-        m_worldMatrixKnown = false;
-        m_worldPositionKnown = false;
-        m_inverseWorldKnown = false;
-        m_worldRotationKnown = false;
+        if ((m_kept & Kept.Marked) != 0) m_poseMark = m_poseMark == int.MaxValue ? 1 : m_poseMark + 1;
+        m_kept = Kept.None;
         var children = m_children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -198,10 +190,10 @@ public sealed class SceneObject
     {
         get
         {
-            if (!m_worldMatrixKnown)
+            if ((m_kept & Kept.Matrix) == 0)
             {
                 m_worldMatrix = m_parent == null ? LocalMatrix : PoseArithmetic.Then(LocalMatrix, m_parent.KnownWorldMatrix);
-                m_worldMatrixKnown = true;
+                m_kept |= Kept.Matrix;
             }
             return ref m_worldMatrix;
         }
@@ -213,10 +205,10 @@ public sealed class SceneObject
         get
         {
             if (m_parent == null) return m_localPosition;
-            if (!m_worldPositionKnown)
+            if ((m_kept & Kept.Position) == 0)
             {
                 m_worldPosition = PoseArithmetic.Point(m_localPosition, m_parent.KnownWorldMatrix);
-                m_worldPositionKnown = true;
+                m_kept |= Kept.Position;
             }
             return m_worldPosition;
         }
@@ -229,10 +221,10 @@ public sealed class SceneObject
         // The local turn is applied first, then the parent's (as in the world matrix).
         get
         {
-            if (!m_worldRotationKnown)
+            if ((m_kept & Kept.Rotation) == 0)
             {
                 m_worldRotation = m_parent == null ? m_localRotation : PoseArithmetic.After(m_parent.Rotation, m_localRotation);
-                m_worldRotationKnown = true;
+                m_kept |= Kept.Rotation;
             }
             return m_worldRotation;
         }
@@ -270,10 +262,10 @@ public sealed class SceneObject
         get
         {
             // Forgotten together with the world matrix.
-            if (!m_inverseWorldKnown)
+            if ((m_kept & Kept.Inverse) == 0)
             {
                 m_inverseWorldMatrix = Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-                m_inverseWorldKnown = true;
+                m_kept |= Kept.Inverse;
             }
             return m_inverseWorldMatrix;
         }
@@ -295,11 +287,11 @@ public sealed class SceneObject
     {
         // Every parent up to one that already holds a mark is marked too, so that a move of any of them walks
         // down to this object.
-        for (var o = this; o != null && !o.m_poseMarked; o = o.m_parent) o.m_poseMarked = true;
+        for (var o = this; o != null && (o.m_kept & Kept.Marked) == 0; o = o.m_parent) o.m_kept |= Kept.Marked;
         return m_poseMark;
     }
 
-    internal bool WorldPoseUnchangedSince(int mark) => m_poseMarked && m_poseMark == mark && mark != 0;
+    internal bool WorldPoseUnchangedSince(int mark) => (m_kept & Kept.Marked) != 0 && m_poseMark == mark && mark != 0;
 
     internal List<SceneObject> ChildList => m_children;
     internal List<GameBehaviour> ComponentList => m_components;
