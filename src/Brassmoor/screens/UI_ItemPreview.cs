@@ -31,9 +31,9 @@ public sealed class UI_ItemPreview
         UI_ItemPreview? made = null;
         var button = parent.Add(new Button(name, "", () => made!.DisplayInfoOnClick(), name) { ClickSound = "click" })
             .Place<Button>(Anchor.TopLeft, 0, 0, size, size);
-        var picture = button.Add(new Image("ImageItem", Rgba.White).Place<Image>(Anchor.Center, 0, 0, size - 14, size - 14));
-        var extra = button.Add(new Image("ImageAdditionalEquipment", Rgba.White).Place<Image>(Anchor.TopRight, 2, 2, size * 0.42f, size * 0.42f));
-        var amount = AmountPlate.Add(button, "TextAmount", size, 4, size * 0.3f, size * 0.26f, FontFace.Title);
+        var picture = button.Add(new Image("ImageItem", Rgba.White).Place<Image>(Anchor.Center, 0, 0, size - PictureMargin, size - PictureMargin));
+        var extra = button.Add(new Image("ImageAdditionalEquipment", Rgba.White).Place<Image>(Anchor.TopRight, 2, 2, size * ExtraShare, size * ExtraShare));
+        var amount = AmountPlate.Add(button, "TextAmount", size, PlateInset, size * PlateShare, size * FontShare, FontFace.Title);
         made = new UI_ItemPreview(button, picture, extra, amount);
         extra.SetActive(false);
         return made;
@@ -54,20 +54,26 @@ public sealed class UI_ItemPreview
     public void SetShown(bool shown) => ButtonItem.SetActive(shown);
 
     /// <summary>
-    /// Lays the tile out again <paramref name="size"/> wide, its picture, corner picture and amount plate in the
-    /// same proportions as a tile made that size (a crowded brief shrinks its tiles to keep them in their panel).
+    /// Lays the tile out again <paramref name="size"/> wide (a crowded brief shrinks its tiles to keep them in their
+    /// panel): the corner picture and amount plate in the proportions <see cref="Add"/> gives them, and the picture's
+    /// margin shrunk with the tile from what it is on a tile of <see cref="LargestSize"/>.
     /// </summary>
     public void Resize(float size)
     {
         if (ButtonItem.Size.X == size) return;
+        float picture = size - PictureMargin * size / LargestSize;
         ButtonItem.Size = new Vector2(size, size);
-        ImageItem.Size = new Vector2(size - 14 * size / LargestSize, size - 14 * size / LargestSize);
-        ImageAdditionalEquipment.Size = new Vector2(size * 0.42f, size * 0.42f);
-        AmountPlate.Resize(TextAmount, size, 4, size * 0.3f, size * 0.26f);
+        ImageItem.Size = new Vector2(picture, picture);
+        ImageAdditionalEquipment.Size = new Vector2(size * ExtraShare, size * ExtraShare);
+        AmountPlate.Resize(TextAmount, size, PlateInset, size * PlateShare, size * FontShare);
     }
 
-    /// <summary>The size the picture's 14-unit margin was drawn for.</summary>
+    /// <summary>The size the picture's margin was drawn for.</summary>
     const float LargestSize = 80;
+
+    // A tile's layout: the picture's margin, the corner picture's and the plate's share of the tile's width, the
+    // plate's inset and its number's size.
+    const float PictureMargin = 14, ExtraShare = 0.42f, PlateInset = 4, PlateShare = 0.3f, FontShare = 0.26f;
 
     /// <summary>The item's name and description in the screen prompt.</summary>
     public void DisplayInfoOnClick()
