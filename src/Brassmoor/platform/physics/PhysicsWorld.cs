@@ -271,10 +271,21 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit)
     {
+        RayTests++;
         hit = default;
-        if (!StartRay(origin, direction, maxDistance, ref mask, out var d, out var best)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var d = direction / length;
+        mask = mask.Without(LayerMask.IgnoreRaycast);
         EnsureGrid();
         int stamp = NextStamp();
+
+        var best = RayBest.Within(origin, d, maxDistance);
+        if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
+        {
+            float t = (origin.Y - GroundHeight) / -d.Y;
+            if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
+        }
 
         // A grid that holds no solid collider of the mask's layers has nothing for the ray.
         for (int g = 0; g < m_grids.Length; g++)
@@ -291,7 +302,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 RayThroughCells(grid, origin, d, t0, t1, stamp, mask, ref best);
         }
 
-        return best.Hit(origin, d, out hit);
+        if (!best.Found) return false;
+        hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
+        return true;
     }
 
     /// <summary>
@@ -320,32 +333,22 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// </summary>
     public bool RaycastAmong(List<Collider> near, Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RayHit hit)
     {
-        hit = default;
-        if (!StartRay(origin, direction, maxDistance, ref mask, out var d, out var best)) return false;
-        int stamp = NextStamp();
-        for (int i = 0; i < near.Count; i++) RayCandidate(near[i], stamp, origin, d, mask, ref best);
-        return best.Hit(origin, d, out hit);
-    }
-
-    /// <summary>
-    /// Counts a ray and starts it: its unit direction, the mask without "Ignore Raycast", and its best hit so far,
-    /// the ground where the mask holds it. False for a ray of no direction, a negative reach or an origin off the map.
-    /// </summary>
-    bool StartRay(Vector3 origin, Vector3 direction, float maxDistance, ref LayerMask mask, out Vector3 d, out RayBest best)
-    {
         RayTests++;
-        d = default;
-        best = default;
+        hit = default;
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        d = direction / length;
+        var d = direction / length;
         mask = mask.Without(LayerMask.IgnoreRaycast);
-        best = RayBest.Within(origin, d, maxDistance);
+        var best = RayBest.Within(origin, d, maxDistance);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
             if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
         }
+        int stamp = NextStamp();
+        for (int i = 0; i < near.Count; i++) RayCandidate(near[i], stamp, origin, d, mask, ref best);
+        if (!best.Found) return false;
+        hit = new RayHit(best.Collider, origin + d * best.Distance, best.Normal, best.Distance);
         return true;
     }
 
@@ -382,13 +385,6 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             if (d.Y > 0) best.ReachMax.Y = float.PositiveInfinity; else if (d.Y < 0) best.ReachMin.Y = float.NegativeInfinity;
             if (d.Z > 0) best.ReachMax.Z = float.PositiveInfinity; else if (d.Z < 0) best.ReachMin.Z = float.NegativeInfinity;
             return best;
-        }
-
-        /// <summary>The hit found, if any, as a ray's answer.</summary>
-        public readonly bool Hit(Vector3 origin, Vector3 d, out RayHit hit)
-        {
-            hit = Found ? new RayHit(Collider, origin + d * Distance, Normal, Distance) : default;
-            return Found;
         }
 
         public void Take(float t, Vector3 normal, Collider? collider)
