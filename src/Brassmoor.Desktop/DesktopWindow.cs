@@ -51,6 +51,7 @@ internal sealed class DesktopWindow : IDisposable
             stderr.WriteLine(advice);
             return false;
         }
+        NativeHeap.KeepFreedMemory();
         try
         {
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);

@@ -5,6 +5,17 @@ namespace Brassmoor.Tests.Window;
 /// <summary>The parts of the drawing and sound layers that need no window.</summary>
 public class RenderingPartsTests
 {
+    /// <summary>
+    /// The allocator's settings that spare the drawing thread its page faults: a wrong library or entry
+    /// name would quietly leave them unset, so on Linux (glibc here) they must be taken.
+    /// </summary>
+    [Fact]
+    public void TheAllocatorKeepsFreedMemoryOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(NativeHeap.KeepFreedMemory());
+    }
+
     public static TheoryData<string> Shapes => new() { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "Plane", "StretchedCapsule", "Torso", "Limb", "Dome", "Bead" };
 
     static MeshData Mesh(string name) => name == "StretchedCapsule" ? ShapeMeshes.Capsule(6f) : ShapeMeshes.For(Enum.Parse<ShapeKind>(name));
