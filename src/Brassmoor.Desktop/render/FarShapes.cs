@@ -10,6 +10,9 @@ internal static class FarShapes
     /// <summary>A shape whose half-size on screen is under this many pixels is drawn with its stand-in.</summary>
     public const float PixelRadius = 6f;
 
+    /// <summary>A limb or rod whose half-size on screen is under this many pixels is drawn as a speck (<see cref="ShapeMeshes.Speck"/>).</summary>
+    public const float SpeckPixelRadius = 3f;
+
     /// <summary>
     /// A shape whose half-size on screen is under this many pixels is left out: a far cowboy's freckles, brows
     /// and buttons cover less than a pixel, where they only cost the rasteriser its time.

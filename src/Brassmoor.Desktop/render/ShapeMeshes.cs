@@ -329,6 +329,19 @@ internal static class ShapeMeshes
         _ => null,
     };
 
+    /// <summary>
+    /// The limbs and the round rods (barrels, brims, capsules) as a speck of a figure needs them, a few pixels
+    /// across: four corners a ring, on the unit box's axes so each still reaches its faces, and the ends of the
+    /// profile only. A thin diamond's outline is about as wide on average as the round one's. Heads, trunks
+    /// and hats keep their far shape: as diamonds they looked thinner.
+    /// </summary>
+    public static MeshData? Speck(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Cylinder or ShapeKind.Capsule => Cylinder(4),
+        ShapeKind.Limb => Loft(new[] { RoundedRing(-0.5f, 0.6f, 0.6f, 2f, 4), RoundedRing(0.5f, 1f, 1f, 2f, 4) }),
+        _ => null,
+    };
+
     /// <summary>A half egg: its base a disc one unit wide at the bottom, its top one unit above.</summary>
     public static MeshData Dome()
     {

@@ -70,7 +70,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
     // After them, a cheaper twin of each round mesh for shapes seen small (FarShapes).
     const int FarBase = CapsuleBase + MaxCapsuleKey + 1;
-    const int MeshSlots = FarBase * 2;
+    // Then a speck of a limb, a rod and a capsule (every capsule shares one), for shapes seen smaller still.
+    const int SpeckBase = FarBase * 2;
+    const int MeshSlots = SpeckBase + CapsuleBase;
 
     readonly Shader m_shader;
     readonly Mesh[] m_meshes = new Mesh[MeshSlots];
@@ -160,6 +162,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     int Farther(int slot, in Matrix4x4 world, Vector3 eye, float focal)
     {
         if (slot is (int)ShapeKind.Box or (int)ShapeKind.Cone or (int)ShapeKind.Plane || !FarShapes.SeenSmall(world, eye, focal)) return slot;
+        var kind = slot >= CapsuleBase ? ShapeKind.Capsule : (ShapeKind)slot;
+        if (kind is ShapeKind.Limb or ShapeKind.Cylinder or ShapeKind.Capsule && FarShapes.SeenUnder(FarShapes.SpeckPixelRadius, world, eye, focal))
+        {
+            int speck = SpeckBase + (int)kind;
+            if (!m_meshLoaded[speck]) Load(speck, ShapeMeshes.Speck(kind)!);
+            return speck;
+        }
         int far = FarBase + slot;
         if (!m_meshLoaded[far])
         {

@@ -52,21 +52,29 @@ public class QualityWindowTests
         var near = shape == ShapeKind.Capsule ? ShapeMeshes.Capsule(stretch) : ShapeMeshes.For(shape);
         var far = FarShapes.For(shape, stretch);
         Assert.NotNull(far);
-        Assert.True(far.TriangleCount < near.TriangleCount, $"{kind}: {far.TriangleCount} triangles far, {near.TriangleCount} near");
+        AssertStandsIn(kind + " far", near, far);
+        // Limbs and rods seen smaller still take a speck, cheaper again.
+        if (ShapeMeshes.Speck(shape) is { } speck) AssertStandsIn(kind + " speck", far, speck);
+        else Assert.DoesNotContain(shape, new[] { ShapeKind.Limb, ShapeKind.Cylinder, ShapeKind.Capsule });
+    }
+
+    static void AssertStandsIn(string what, MeshData shape, MeshData standIn)
+    {
+        Assert.True(standIn.TriangleCount < shape.TriangleCount, $"{what}: {standIn.TriangleCount} triangles, {shape.TriangleCount} in what it stands in for");
         foreach (var corner in new Func<Vector3, Vector3, Vector3>[] { Vector3.Min, Vector3.Max })
         {
-            Vector3 nearCorner = near.Positions.Aggregate(corner), farCorner = far.Positions.Aggregate(corner);
-            Assert.True(Vector3.Distance(nearCorner, farCorner) < 0.01f, $"{kind}: the stand-in reaches {farCorner}, the shape {nearCorner}");
+            Vector3 shapeCorner = shape.Positions.Aggregate(corner), standInCorner = standIn.Positions.Aggregate(corner);
+            Assert.True(Vector3.Distance(shapeCorner, standInCorner) < 0.01f, $"{what}: the stand-in reaches {standInCorner}, the shape {shapeCorner}");
         }
-        for (int i = 0; i < far.Positions.Length; i += 3)
+        for (int i = 0; i < standIn.Positions.Length; i += 3)
         {
-            Vector3 a = far.Positions[i], b = far.Positions[i + 1], c = far.Positions[i + 2];
+            Vector3 a = standIn.Positions[i], b = standIn.Positions[i + 1], c = standIn.Positions[i + 2];
             var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            Assert.True(Vector3.Dot(face, (a + b + c) / 3) > 0, $"{kind}: triangle {i / 3} faces inward");
-            Assert.True(Vector3.Dot(face, far.Normals[i]) > 0.999f, $"{kind}: triangle {i / 3} carries another normal");
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3) > 0, $"{what}: triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(face, standIn.Normals[i]) > 0.999f, $"{what}: triangle {i / 3} carries another normal");
         }
         // Indexed as the renderer uploads it, with shared corners.
-        Assert.True(ShapeMeshes.Indexed(far).Positions.Length < far.Positions.Length);
+        Assert.True(ShapeMeshes.Indexed(standIn).Positions.Length < standIn.Positions.Length);
     }
 
     [Theory]
