@@ -82,9 +82,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly ShapeBatch m_batch = new(MeshSlots);
     readonly ShadowDiscs m_discs = new();
 
-    readonly List<(SceneObject Obj, Matrix4x4 World, LeftOut.Piece Piece)> m_stack = new();
+    // What is left to walk: each object with its parent's world matrix, its piece of the picture, and the
+    // nearest shadow caster above it (an index into m_shadowCasters, or -1).
+    readonly List<(SceneObject Obj, Matrix4x4 World, LeftOut.Piece Piece, int Caster)> m_stack = new();
     readonly List<(Vector3 Centre, float Radius)> m_shadows = new();
-    readonly List<(SceneObject Obj, Matrix4x4 World)> m_shadowCasters = new();
+    // Each caster's centre, how far its shapes reach out sideways from it (gathered as the scene is walked),
+    // and the caster above it, if any.
+    readonly List<(Vector3 Centre, float Reach, int Parent)> m_shadowCasters = new();
 
     /// <summary>The soft discs on the ground; off at the lowest quality.</summary>
     public bool Shadows { get; set; } = true;
@@ -211,16 +215,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m_batch.Clear();
         m_shadowCasters.Clear();
         m_stack.Clear();
-        m_stack.Add((game.Scene.Root, Matrix4x4.Identity, LeftOut.Piece.Scenery));
+        m_stack.Add((game.Scene.Root, Matrix4x4.Identity, LeftOut.Piece.Scenery, -1));
         var eye = camera.Position;
         float focal = FarShapes.FocalPixels(camera.FovY, pictureHeight);
         while (m_stack.Count > 0)
         {
-            var (obj, parent, piece) = m_stack[^1];
+            var (obj, parent, piece, caster) = m_stack[^1];
             m_stack.RemoveAt(m_stack.Count - 1);
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var world = obj.LocalMatrix * parent;
-            if (obj.BlobShadow) m_shadowCasters.Add((obj, world));
+            if (obj.BlobShadow)
+            {
+                m_shadowCasters.Add((world.Translation, 0f, caster));
+                caster = m_shadowCasters.Count - 1;
+            }
+            if (caster >= 0 && obj.Shape is not ShapeKind.None and not ShapeKind.Plane) Reach(caster, world);
             if (LeftOut.AnyInWorld) piece = LeftOut.Of(obj, piece);
             if (obj.Shape != ShapeKind.None && obj.Color.A > 0 && !(LeftOut.AnyInWorld && LeftOut.Drops(piece)))
             {
@@ -238,7 +247,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
             }
             var children = obj.Children;
-            for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world, piece));
+            for (int i = children.Count - 1; i >= 0; i--) m_stack.Add((children[i], world, piece, caster));
         }
         ShapesDrawn = m_batch.Count;
 
@@ -331,37 +340,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (m_shadowCasters.Count == 0) return;
         m_shadows.Clear();
-        foreach (var (obj, world) in m_shadowCasters)
+        foreach (var (centre, reach, _) in m_shadowCasters)
         {
-            var centre = world.Translation;
-            float radius = FootprintRadius(obj, world, centre);
+            float radius = Math.Clamp(reach * 0.9f, 0f, 6f);
             if (radius > 0) m_shadows.Add((new Vector3(centre.X, 0.04f, centre.Z), radius));
         }
         DrawCalls += m_discs.Draw(m_shadows, viewProjection);
     }
 
-    /// <summary>How far the caster's shapes reach out sideways from its centre (shadows of the whole group).</summary>
-    float FootprintRadius(SceneObject obj, in Matrix4x4 world, Vector3 centre)
+    /// <summary>Widens the reach of this caster and every caster above it to take in a shape of theirs.</summary>
+    void Reach(int caster, in Matrix4x4 world)
     {
-        float reach = 0;
-        Reach(obj, world, centre, ref reach);
-        return Math.Clamp(reach * 0.9f, 0f, 6f);
-    }
-
-    static void Reach(SceneObject obj, in Matrix4x4 world, Vector3 centre, ref float reach)
-    {
-        if (!obj.ActiveSelf) return;
-        if (obj.Shape is not ShapeKind.None and not ShapeKind.Plane)
+        var p = world.Translation;
+        float ex = (MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31)) * 0.5f;
+        float ez = (MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
+        for (; caster >= 0; caster = m_shadowCasters[caster].Parent)
         {
-            var p = world.Translation;
-            float ex = (MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31)) * 0.5f;
-            float ez = (MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
+            var (centre, reach, parent) = m_shadowCasters[caster];
             float dx = MathF.Abs(p.X - centre.X) + ex, dz = MathF.Abs(p.Z - centre.Z) + ez;
             reach = MathF.Max(reach, MathF.Max(dx, dz) * 0.85f + MathF.Min(dx, dz) * 0.15f);
+            m_shadowCasters[caster] = (centre, reach, parent);
         }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-            Reach(children[i], children[i].LocalMatrix * world, centre, ref reach);
     }
 
     public void Dispose()
