@@ -93,14 +93,24 @@ internal sealed unsafe class ShapeBatch : IDisposable
         fixed (ShapeInstance* data = m_ordered) m_buffer.Upload(data, bytes);
     }
 
-    /// <summary>Draws the opaque groups, one call each, with the shader already in use; answers the calls made.</summary>
-    public int DrawOpaque(ReadOnlySpan<Mesh> meshes)
+    /// <summary>
+    /// Draws the opaque groups, one call each, with the shader already in use; answers the calls made. The
+    /// <paramref name="first"/> mesh's group goes before the rest, and <paramref name="afterFirst"/> runs
+    /// between them (when that group has shapes).
+    /// </summary>
+    public int DrawOpaque(ReadOnlySpan<Mesh> meshes, int first = -1, Action? afterFirst = null)
     {
         int calls = 0;
+        if (first >= 0 && m_groupCounts[first] > 0)
+        {
+            Draw(meshes[first], m_groupStarts[first], m_groupCounts[first]);
+            calls++;
+            afterFirst?.Invoke();
+        }
         for (int mesh = 0; mesh < m_meshCount; mesh++)
         {
             int n = m_groupCounts[mesh];
-            if (n == 0) continue;
+            if (n == 0 || mesh == first) continue;
             Draw(meshes[mesh], m_groupStarts[mesh], n);
             calls++;
         }

@@ -58,6 +58,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public static readonly Color SkyColour = Colours.Of(Palette.Sky);
 
+    static readonly Action s_startOnGround = GraphicsQueue.Flush;
+
     /// <summary>Toward the sun: high, from the west (+X), a little from the south.</summary>
     static readonly Vector3 s_sunDirection = Vector3.Normalize(new Vector3(0.55f, 0.78f, -0.3f));
     static readonly Vector3 s_sunColour = new(0.72f, 0.6f, 0.45f);
@@ -256,8 +258,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         PreparedMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         BeginShapes(eye, viewProjection);
         // Opaque shapes replace what is behind them: blending them would only read the picture back for nothing.
+        // The ground goes first and is handed to the driver's threads at once: it covers most of the picture,
+        // and they shade it while the many small shapes of the figures are still being sent.
         Rlgl.DisableColorBlend();
-        DrawCalls += m_batch.DrawOpaque(m_meshes);
+        DrawCalls += m_batch.DrawOpaque(m_meshes, first: (int)ShapeKind.Plane, afterFirst: s_startOnGround);
         Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
 
