@@ -332,15 +332,31 @@ internal static class ShapeMeshes
     /// <summary>
     /// The limbs and the round rods (barrels, brims, capsules) as a speck of a figure needs them, a few pixels
     /// across: four corners a ring, on the unit box's axes so each still reaches its faces, and the ends of the
-    /// profile only. A thin diamond's outline is about as wide on average as the round one's. Heads, trunks
-    /// and hats keep their far shape: as diamonds they looked thinner.
+    /// profile only; the beads (eyes, buttons) an eight-faced diamond. A thin diamond's outline is about as
+    /// wide on average as the round one's. Heads, trunks and hats keep their far shape: as diamonds they
+    /// looked thinner.
     /// </summary>
     public static MeshData? Speck(ShapeKind kind) => kind switch
     {
         ShapeKind.Cylinder or ShapeKind.Capsule => Cylinder(4),
+        ShapeKind.Bead => Octahedron(),
         ShapeKind.Limb => Loft(new[] { RoundedRing(-0.5f, 0.6f, 0.6f, 2f, 4), RoundedRing(0.5f, 1f, 1f, 2f, 4) }),
         _ => null,
     };
+
+    /// <summary>Eight faces between the six points where the unit box's axes meet its faces.</summary>
+    static MeshData Octahedron()
+    {
+        var b = new Builder();
+        foreach (float x in new[] { -0.5f, 0.5f })
+            foreach (float y in new[] { -0.5f, 0.5f })
+                foreach (float z in new[] { -0.5f, 0.5f })
+                {
+                    Vector3 p = new(x, 0, 0), q = new(0, y, 0), r = new(0, 0, z);
+                    b.Triangle(p, q, r, p + q + r);
+                }
+        return b.Build();
+    }
 
     /// <summary>A half egg: its base a disc one unit wide at the bottom, its top one unit above.</summary>
     public static MeshData Dome()

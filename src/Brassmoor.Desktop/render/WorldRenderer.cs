@@ -72,7 +72,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const int MinCapsuleKey = 4, MaxCapsuleKey = 64;
     // After them, a cheaper twin of each round mesh for shapes seen small (FarShapes).
     const int FarBase = CapsuleBase + MaxCapsuleKey + 1;
-    // Then a speck of a limb, a rod and a capsule (every capsule shares one), for shapes seen smaller still.
+    // Then a speck of a limb, a rod, a capsule (every capsule shares one) and a bead, for shapes seen smaller still.
     const int SpeckBase = FarBase * 2;
     const int MeshSlots = SpeckBase + CapsuleBase;
 
@@ -169,7 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (slot is (int)ShapeKind.Box or (int)ShapeKind.Cone or (int)ShapeKind.Plane || !FarShapes.SeenSmall(world, eye, focal)) return slot;
         var kind = slot >= CapsuleBase ? ShapeKind.Capsule : (ShapeKind)slot;
-        if (kind is ShapeKind.Limb or ShapeKind.Cylinder or ShapeKind.Capsule && FarShapes.SeenUnder(FarShapes.SpeckPixelRadius, world, eye, focal))
+        if (kind is ShapeKind.Limb or ShapeKind.Cylinder or ShapeKind.Capsule or ShapeKind.Bead && FarShapes.SeenUnder(FarShapes.SpeckPixelRadius, world, eye, focal))
         {
             int speck = SpeckBase + (int)kind;
             if (!m_meshLoaded[speck]) Load(speck, ShapeMeshes.Speck(kind)!);

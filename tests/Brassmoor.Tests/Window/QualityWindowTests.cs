@@ -46,16 +46,18 @@ public class QualityWindowTests
     [InlineData("Torso", 1f)]
     [InlineData("Limb", 1f)]
     [InlineData("Dome", 1f)]
+    [InlineData("Bead", 1f)]
     public void FarStandInsFillTheirShapesBoxWithFewerOutwardFaces(string kind, float stretch)
     {
         var shape = Enum.Parse<ShapeKind>(kind);
         var near = shape == ShapeKind.Capsule ? ShapeMeshes.Capsule(stretch) : ShapeMeshes.For(shape);
+        // A bead is as cheap as a far shape already; every other round shape has a far stand-in.
         var far = FarShapes.For(shape, stretch);
-        Assert.NotNull(far);
-        AssertStandsIn(kind + " far", near, far);
-        // Limbs and rods seen smaller still take a speck, cheaper again.
-        if (ShapeMeshes.Speck(shape) is { } speck) AssertStandsIn(kind + " speck", far, speck);
-        else Assert.DoesNotContain(shape, new[] { ShapeKind.Limb, ShapeKind.Cylinder, ShapeKind.Capsule });
+        if (far != null) AssertStandsIn(kind + " far", near, far);
+        else Assert.Equal(ShapeKind.Bead, shape);
+        // Limbs, rods and beads seen smaller still take a speck, cheaper again.
+        if (ShapeMeshes.Speck(shape) is { } speck) AssertStandsIn(kind + " speck", far ?? near, speck);
+        else Assert.DoesNotContain(shape, new[] { ShapeKind.Limb, ShapeKind.Cylinder, ShapeKind.Capsule, ShapeKind.Bead });
     }
 
     static void AssertStandsIn(string what, MeshData shape, MeshData standIn)
