@@ -11,7 +11,7 @@ internal static class FarShapes
     public const float PixelRadius = 6f;
 
     /// <summary>A limb or rod whose half-size on screen is under this many pixels is drawn as a speck (<see cref="ShapeMeshes.Speck"/>).</summary>
-    public const float SpeckPixelRadius = 3f;
+    public const float SpeckPixelRadius = 4f;
 
     /// <summary>
     /// A shape whose half-size on screen is under this many pixels is left out: a far cowboy's freckles, brows
