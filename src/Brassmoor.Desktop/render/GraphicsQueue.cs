@@ -6,7 +6,7 @@ namespace Brassmoor.Desktop;
 /// Hands what has been drawn so far to the graphics driver's own threads without waiting for them. The
 /// software renderer otherwise starts on a frame's pixels only when the frame is shown (or a copy needs
 /// them), so its threads sit idle while the drawing thread works through the rest of the scene; told
-/// early, they shade the sky and the ground while the figures are still being sent.
+/// early, they shade the ground while the figures are still being sent.
 /// </summary>
 internal static unsafe class GraphicsQueue
 {
@@ -19,20 +19,26 @@ internal static unsafe class GraphicsQueue
     /// </summary>
     public static void Flush()
     {
-        if (!s_looked) Look();
+        if (!s_looked)
+        {
+            s_looked = true;
+            if (FindFlush(out var pointer)) s_flush = (delegate* unmanaged<void>)*(IntPtr*)pointer;
+        }
         if (s_flush != null) s_flush();
     }
 
+    /// <summary>Whether the graphics library tells where its pointer to the driver's flush is kept (it is set once a window is open).</summary>
+    public static bool Available => FindFlush(out _);
+
     // The graphics library keeps the driver's entry points in pointers of its own, loaded with the window.
-    static void Look()
+    static bool FindFlush(out IntPtr pointer)
     {
-        s_looked = true;
+        pointer = IntPtr.Zero;
         try
         {
-            if (NativeLibrary.TryLoad("raylib", typeof(GraphicsQueue).Assembly, null, out var library)
-                && NativeLibrary.TryGetExport(library, "glad_glFlush", out var pointer))
-                s_flush = (delegate* unmanaged<void>)*(IntPtr*)pointer;
+            return NativeLibrary.TryLoad("raylib", typeof(GraphicsQueue).Assembly, null, out var library)
+                && NativeLibrary.TryGetExport(library, "glad_glFlush", out pointer);
         }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return false; }
     }
 }

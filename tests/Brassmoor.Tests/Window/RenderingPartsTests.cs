@@ -16,6 +16,17 @@ public class RenderingPartsTests
         Assert.True(NativeHeap.KeepFreedMemory());
     }
 
+    /// <summary>
+    /// The ground is handed to the driver's threads through the flush pointer the graphics library exports:
+    /// a library that stopped exporting it would quietly cost every frame that head start.
+    /// </summary>
+    [Fact]
+    public void TheGraphicsLibraryTellsWhereTheDriversFlushIs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(GraphicsQueue.Available);
+    }
+
     public static TheoryData<string> Shapes => new() { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "Plane", "StretchedCapsule", "Torso", "Limb", "Dome", "Bead" };
 
     static MeshData Mesh(string name) => name == "StretchedCapsule" ? ShapeMeshes.Capsule(6f) : ShapeMeshes.For(Enum.Parse<ShapeKind>(name));
