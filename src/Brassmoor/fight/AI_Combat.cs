@@ -531,6 +531,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             distances[i] = wilderness && d > NearestEnemyWildernessThreshold ? float.NaN : d;
         }
         // The nearest living adversary within reach of notice, seen or not: walked toward when none is seen.
+        int nearestIndex = -1;
         for (int i = 0; i < count; i++)
         {
             var a = adversaries[i];
@@ -540,6 +541,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             {
                 NearestEnemy = a;
                 DistanceToEnemy = d;
+                nearestIndex = i;
             }
         }
         if (NearestEnemy == null) return;
@@ -549,36 +551,38 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             return;
         }
 
-        // Then the adversaries nearest first, until one is in sight.
-        float after = -1f;
-        int afterIndex = -1;
-        while (true)
+        // Then the adversaries nearest first (of two as near, the earlier in the list), until one is in sight.
+        // The nearest is the one just found, and most often it is in sight: the rest are put in order only
+        // when it is not.
+        if (TakeIfSeen(NearestEnemy, DistanceToEnemy)) return;
+        Span<int> order = count <= 128 ? stackalloc int[count] : new int[count];
+        int waiting = 0;
+        for (int i = 0; i < count; i++)
         {
-            AI_Combat? next = null;
-            int nextIndex = -1;
-            float nextDistance = float.MaxValue;
-            for (int i = 0; i < count; i++)
-            {
-                var a = adversaries[i];
-                float d = distances[i];
-                if (float.IsNaN(d)) continue;
-                bool later = d > after || (d == after && i > afterIndex);
-                if (later && d < nextDistance) { next = a; nextIndex = i; nextDistance = d; }
-            }
-            if (next == null) break;
-            if (next != m_blockedTarget && CanSee(next))
-            {
-                NearestEnemy = next;
-                DistanceToEnemy = nextDistance;
-                if (nextDistance < CachedAttackRange) AttackRangeEnemy = next;
-                m_blockedTarget = null;
-                return;
-            }
-            (after, afterIndex) = (nextDistance, nextIndex);
+            float d = distances[i];
+            // Fallen, unnoticed (and, as ever, endlessly far) adversaries are never looked at.
+            if (!(d < float.MaxValue) || i == nearestIndex) continue;
+            // Insertion by distance: one as near as one already in place goes after it, as it comes later in the list.
+            int j = waiting++;
+            while (j > 0 && distances[order[j - 1]] > d) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
         }
+        for (int k = 0; k < waiting; k++)
+            if (TakeIfSeen(adversaries[order[k]], distances[order[k]])) return;
         // None in sight: walk toward the one that was given up, or the nearest, and look again shortly.
         WalkTowardGivenUp(from, wilderness);
         m_sightRecheck = SightRecheckSeconds;
+    }
+
+    /// <summary>Targets <paramref name="adversary"/> if it is in sight (and not the one given up); its distance is <paramref name="distance"/>.</summary>
+    bool TakeIfSeen(AI_Combat adversary, float distance)
+    {
+        if (adversary == m_blockedTarget || !CanSee(adversary)) return false;
+        NearestEnemy = adversary;
+        DistanceToEnemy = distance;
+        if (distance < CachedAttackRange) AttackRangeEnemy = adversary;
+        m_blockedTarget = null;
+        return true;
     }
 
     void WalkTowardGivenUp(Vector3 from, bool wilderness)
