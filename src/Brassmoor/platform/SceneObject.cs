@@ -131,7 +131,7 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.HoldsWorldPose) child.PoseChanged();
+            if (child.m_kept != Kept.None) child.PoseChanged();
         }
     }
 

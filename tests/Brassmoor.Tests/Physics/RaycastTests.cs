@@ -367,6 +367,9 @@ public class RaycastTests
         cover.LayerName = "Obstacle";
         Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out var hit, 10, obstacles));
         Assert.Same(cover, hit.Collider);
+        var touching = new List<Collider>();
+        Assert.Equal(1, s.World.OverlapSphere(new Vector3(0, 0.6f, 4.4f), 0.2f, obstacles, touching));
+        Assert.Equal(0, s.World.OverlapSphere(new Vector3(0, 0.6f, 4.4f), 0.2f, LayerMask.GetMask("Pickup"), touching));
         Assert.False(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, LayerMask.GetMask("Pickup")));
         s.Frame();
         Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, obstacles));

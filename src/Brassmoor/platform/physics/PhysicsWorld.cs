@@ -126,7 +126,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>A collider took another layer: the grids that may hold it know of that layer from now on.</summary>
     internal void LayerChanged(Collider collider)
     {
-        for (int g = 0; g < m_grids.Length; g++) m_grids[g].AddLayer(collider.Layer, collider.IsTrigger);
+        for (int g = 0; g < m_grids.Length; g++)
+        {
+            m_grids[g].AddLayer(collider.Layer, collider.IsTrigger);
+            m_grids[g].LayerChanged(collider);
+        }
     }
 
     /// <summary>Renews the grid from where every collider is now.</summary>
@@ -292,7 +296,10 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             var grid = m_grids[g];
             if ((grid.SolidLayers & mask.Value) == 0) continue;
-            for (int i = 0; i < grid.LargeCount; i++) RayCandidate(grid.Large(i), stamp, origin, d, mask, ref best);
+            var large = grid.LargeColliders;
+            var bits = grid.LargeLayerBits(false);
+            for (int i = 0; i < large.Length; i++)
+                if ((bits[i] & mask.Value) != 0) RayCandidate(large[i], stamp, origin, d, mask, ref best);
         }
         for (int g = 0; g < m_grids.Length; g++)
         {
@@ -476,7 +483,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     /// <summary>
     /// Active colliders whose widened bounds meet the box [min, max], oldest first; a grid that holds none of
-    /// <paramref name="layers"/> (among its solid colliders, or among all when <paramref name="triggers"/>) is passed over.
+    /// <paramref name="layers"/> (among its solid colliders, or among all when <paramref name="triggers"/>) is passed over,
+    /// and so is each collider kept apart that is not of them. Others may still be among those found in the cells:
+    /// the caller keeps what is of its layers.
     /// </summary>
     void Gather(Vector3 min, Vector3 max, List<Collider> into, uint layers = uint.MaxValue, bool triggers = true)
     {
@@ -487,7 +496,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             var grid = m_grids[g];
             if (((triggers ? grid.AnyLayers : grid.SolidLayers) & layers) == 0) continue;
-            for (int i = 0; i < grid.LargeCount; i++) GatherCandidate(grid.Large(i), stamp, min, max, into);
+            // Every caller keeps only what is of its layers (and solid, unless it asks for triggers), so the rest
+            // of the colliders kept apart are passed over here already.
+            var large = grid.LargeColliders;
+            var bits = grid.LargeLayerBits(triggers);
+            for (int i = 0; i < large.Length; i++)
+                if ((bits[i] & layers) != 0) GatherCandidate(large[i], stamp, min, max, into);
             if (!grid.HasCells) continue;
             int x0 = Math.Max(grid.Cell(min.X), grid.MinX), x1 = Math.Min(grid.Cell(max.X), grid.MaxX);
             int z0 = Math.Max(grid.Cell(min.Z), grid.MinZ), z1 = Math.Min(grid.Cell(max.Z), grid.MaxZ);
