@@ -794,12 +794,19 @@ public sealed class AI_Movement : GameBehaviour
         }
         // The jerk turns the upper body about the hips, so it stays on its legs.
         // The pose's body lean and height come on top.
-        var jerk = m_bodyPoseRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * m_hitRecoil);
+        var jerk = m_bodyPoseRotation * HitJerk(m_hitRecoil);
         var hips = new Vector3(0, m_legLength, 0);
         var lift = m_hopOffset + m_bodyPoseOffset;
         figure.SetLocalPose(new Vector3(0, Rider ? m_riderBodyHight - m_defaultBodyHight : 0, 0) + hips - Vector3.Transform(hips, jerk) + lift, jerk);
         if (m_legs != null) m_legs.LocalPosition = lift;
     }
+
+    /// <summary>The turn of the upper body a hit jerks back by, at what is left of the jerk (most frames none at all).</summary>
+    static Quaternion HitJerk(float left) =>
+        BitConverter.SingleToInt32Bits(left) == 0 ? s_noJerk : Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * left);
+
+    static readonly float s_none = 0f;
+    static readonly Quaternion s_noJerk = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * s_none);
 
     /// <summary>The player has won: each of the player's cowboys cheers and hops.</summary>
     public void FightWinCelebration()
