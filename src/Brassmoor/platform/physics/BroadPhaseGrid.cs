@@ -151,8 +151,13 @@ internal sealed class BroadPhaseGrid
             if (!c.IsTrigger) solid |= bit;
             var lo = c.FatMin;
             var hi = c.FatMax;
-            int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
-            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            int x0 = 0, z0 = 0, x1 = 0, z1 = 0;
+            long cells = 0;
+            if (!few)
+            {
+                x0 = Cell(lo.X); z0 = Cell(lo.Z); x1 = Cell(hi.X); z1 = Cell(hi.Z);
+                cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            }
             if (few || cells > LargeCellLimit)
             {
                 if (LargeCount == m_large.Length)
