@@ -246,6 +246,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     static bool IsQuiet(Collider c) => c.IsTrigger && c.ContactMask.IsEmpty;
 
+    /// <summary>A query's mask without "Ignore Raycast", which no query ever finds.</summary>
+    static LayerMask Rayable(LayerMask mask) => new(mask.Value & ~(1u << LayerMask.IgnoreRaycast));
+
     void EnsureGrid()
     {
         if (m_gridDirty || m_gridFrame != Game.Clock.FrameCount) SyncTransforms();
@@ -280,11 +283,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         EnsureGrid();
         int stamp = NextStamp();
 
-        var best = RayBest.Within(origin, d, maxDistance);
+        RayBest.Within(origin, d, maxDistance, out var best);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
@@ -322,7 +325,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     public void GatherForRays(Vector3 min, Vector3 max, LayerMask mask, List<Collider> near)
     {
         RayTests++;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         Gather(min, max, near, mask.Value, false);
         int kept = 0;
         for (int i = 0; i < near.Count; i++)
@@ -345,8 +348,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
-        var best = RayBest.Within(origin, d, maxDistance);
+        mask = Rayable(mask);
+        RayBest.Within(origin, d, maxDistance, out var best);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
@@ -372,9 +375,10 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         public Collider? Collider;
         public Vector3 ReachMin, ReachMax;
 
-        public static RayBest Within(Vector3 o, Vector3 d, float maxDistance)
+        public static void Within(Vector3 o, Vector3 d, float maxDistance, out RayBest best)
         {
-            var best = new RayBest { Distance = maxDistance };
+            best = default;
+            best.Distance = maxDistance;
             if (maxDistance < float.PositiveInfinity)
             {
                 // The direction is of unit length, so no end lies further than the reach from the origin.
@@ -382,7 +386,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 var end = o + d * maxDistance;
                 best.ReachMin = Vector3.Min(o, end) - slack;
                 best.ReachMax = Vector3.Max(o, end) + slack;
-                return best;
+                return;
             }
             // Endless: unbounded along every axis it moves on, the origin's line along the rest.
             var around = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z)));
@@ -391,7 +395,6 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             if (d.X > 0) best.ReachMax.X = float.PositiveInfinity; else if (d.X < 0) best.ReachMin.X = float.NegativeInfinity;
             if (d.Y > 0) best.ReachMax.Y = float.PositiveInfinity; else if (d.Y < 0) best.ReachMin.Y = float.NegativeInfinity;
             if (d.Z > 0) best.ReachMax.Z = float.PositiveInfinity; else if (d.Z < 0) best.ReachMin.Z = float.NegativeInfinity;
-            return best;
         }
 
         public void Take(float t, Vector3 normal, Collider? collider)
@@ -457,7 +460,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         RayTests++;
         results.Clear();
         if (!(radius >= 0)) return 0;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         var min = center - new Vector3(radius);
         var max = center + new Vector3(radius);
         Gather(min, max, m_scratch, mask.Value, includeTriggers);
