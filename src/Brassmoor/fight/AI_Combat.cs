@@ -594,6 +594,21 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         DistanceToEnemy = d;
     }
 
+    /// <summary>
+    /// The fighter a collider belongs to: the first living one on its object or the nearest parent that has one
+    /// (as <see cref="Collider.GetComponentInParent{T}"/> finds it, asked of this one class by name, for the sight and shot rays).
+    /// </summary>
+    static AI_Combat? FighterOf(Collider? collider)
+    {
+        for (var obj = collider?.SceneObject; obj != null; obj = obj.Parent)
+        {
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is AI_Combat found && !found.IsDestroyed) return found;
+        }
+        return null;
+    }
+
     /// <summary>Whether a shot's line from this cowboy's eyes reaches <paramref name="adversary"/> before any cover.</summary>
     public bool CanSee(AI_Combat adversary)
     {
@@ -603,7 +618,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (!(length > 1e-4f)) return true;
         var mask = Team == TeamSettings.TeamComputer ? BulletRaycastLayerMaskComputerTeam : BulletRaycastLayerMaskPlayerTeam;
         if (!PhysicsWorld.For(Game).Raycast(eye, to / length, length + 0.5f, mask, out var hit)) return true;
-        return hit.Collider?.GetComponentInParent<AI_Combat>() == adversary;
+        return FighterOf(hit.Collider) == adversary;
     }
 
     /// <summary>
@@ -755,7 +770,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (PhysicsWorld.For(Game).Raycast(origin, direction, CachedAttackRange, mask, out var hit))
         {
             end = hit.Point;
-            if (hit.Collider?.GetComponentInParent<AI_Combat>() is { } struck && struck != this)
+            if (FighterOf(hit.Collider) is { } struck && struck != this)
             {
                 if (CanHit())
                 {
@@ -773,7 +788,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             }
             if (AttackRangeEnemy != null)
             {
-                if (hit.Collider?.GetComponentInParent<AI_Combat>() is { } reached && reached != this) ShotReached();
+                if (FighterOf(hit.Collider) is { } reached && reached != this) ShotReached();
                 else ShotBlocked();
             }
             Visuals?.Dust(hit.Point);
