@@ -1145,6 +1145,9 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
             if (t.Age >= FloatingTextLifetime) { t.Busy = false; m_textsShowing--; }
         }
+        // The effects are most often none at all.
+        if (HitFeedbackParticles.Count + AttackFeedbackRevolverParticles.Count + AttackFeedbackRifleParticles.Count
+            + AttackFeedbackShotgunParticles.Count + AttackFeedbackMeleeParticles.Count == 0) return;
         TickEffects(HitFeedbackParticles, dt);
         TickEffects(AttackFeedbackRevolverParticles, dt);
         TickEffects(AttackFeedbackRifleParticles, dt);
