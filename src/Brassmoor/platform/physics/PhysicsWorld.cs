@@ -285,10 +285,20 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         var d = direction / length;
         mask = Rayable(mask);
         EnsureGrid();
+        bool ground = GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0;
+        if (((m_stillGrid.SolidLayers | m_movingGrid.SolidLayers) & mask.Value) == 0)
+        {
+            // No grid holds a solid collider of the mask's layers (a cowboy's ray down to the ground): only the ground is left.
+            if (!ground) return false;
+            float t = (origin.Y - GroundHeight) / -d.Y;
+            if (!(t <= maxDistance)) return false;
+            hit = new RayHit(null, origin + d * t, Vector3.UnitY, t);
+            return true;
+        }
         int stamp = NextStamp();
 
         RayBest.Within(origin, d, maxDistance, out var best);
-        if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
+        if (ground)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
             if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
