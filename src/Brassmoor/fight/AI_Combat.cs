@@ -531,6 +531,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             distances[i] = wilderness && d > NearestEnemyWildernessThreshold ? float.NaN : d;
         }
         // The nearest living adversary within reach of notice, seen or not: walked toward when none is seen.
+        int nearestIndex = -1;
         for (int i = 0; i < count; i++)
         {
             var a = adversaries[i];
@@ -540,6 +541,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             {
                 NearestEnemy = a;
                 DistanceToEnemy = d;
+                nearestIndex = i;
             }
         }
         if (NearestEnemy == null) return;
@@ -549,36 +551,38 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             return;
         }
 
-        // Then the adversaries nearest first, until one is in sight.
-        float after = -1f;
-        int afterIndex = -1;
-        while (true)
+        // Then the adversaries nearest first (of two as near, the earlier in the list), until one is in sight.
+        // The nearest is the one just found, and most often it is in sight: the rest are put in order only
+        // when it is not.
+        if (TakeIfSeen(NearestEnemy, DistanceToEnemy)) return;
+        Span<int> order = count <= 128 ? stackalloc int[count] : new int[count];
+        int waiting = 0;
+        for (int i = 0; i < count; i++)
         {
-            AI_Combat? next = null;
-            int nextIndex = -1;
-            float nextDistance = float.MaxValue;
-            for (int i = 0; i < count; i++)
-            {
-                var a = adversaries[i];
-                float d = distances[i];
-                if (float.IsNaN(d)) continue;
-                bool later = d > after || (d == after && i > afterIndex);
-                if (later && d < nextDistance) { next = a; nextIndex = i; nextDistance = d; }
-            }
-            if (next == null) break;
-            if (next != m_blockedTarget && CanSee(next))
-            {
-                NearestEnemy = next;
-                DistanceToEnemy = nextDistance;
-                if (nextDistance < CachedAttackRange) AttackRangeEnemy = next;
-                m_blockedTarget = null;
-                return;
-            }
-            (after, afterIndex) = (nextDistance, nextIndex);
+            float d = distances[i];
+            // Fallen, unnoticed (and, as ever, endlessly far) adversaries are never looked at.
+            if (!(d < float.MaxValue) || i == nearestIndex) continue;
+            // Insertion by distance: one as near as one already in place goes after it, as it comes later in the list.
+            int j = waiting++;
+            while (j > 0 && distances[order[j - 1]] > d) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
         }
+        for (int k = 0; k < waiting; k++)
+            if (TakeIfSeen(adversaries[order[k]], distances[order[k]])) return;
         // None in sight: walk toward the one that was given up, or the nearest, and look again shortly.
         WalkTowardGivenUp(from, wilderness);
         m_sightRecheck = SightRecheckSeconds;
+    }
+
+    /// <summary>Targets <paramref name="adversary"/> if it is in sight (and not the one given up); its distance is <paramref name="distance"/>.</summary>
+    bool TakeIfSeen(AI_Combat adversary, float distance)
+    {
+        if (adversary == m_blockedTarget || !CanSee(adversary)) return false;
+        NearestEnemy = adversary;
+        DistanceToEnemy = distance;
+        if (distance < CachedAttackRange) AttackRangeEnemy = adversary;
+        m_blockedTarget = null;
+        return true;
     }
 
     void WalkTowardGivenUp(Vector3 from, bool wilderness)
@@ -590,6 +594,21 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         DistanceToEnemy = d;
     }
 
+    /// <summary>
+    /// The fighter a collider belongs to: the first living one on its object or the nearest parent that has one
+    /// (as <see cref="Collider.GetComponentInParent{T}"/> finds it, asked of this one class by name, for the sight and shot rays).
+    /// </summary>
+    static AI_Combat? FighterOf(Collider? collider)
+    {
+        for (var obj = collider?.SceneObject; obj != null; obj = obj.Parent)
+        {
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is AI_Combat found && !found.IsDestroyed) return found;
+        }
+        return null;
+    }
+
     /// <summary>Whether a shot's line from this cowboy's eyes reaches <paramref name="adversary"/> before any cover.</summary>
     public bool CanSee(AI_Combat adversary)
     {
@@ -599,7 +618,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (!(length > 1e-4f)) return true;
         var mask = Team == TeamSettings.TeamComputer ? BulletRaycastLayerMaskComputerTeam : BulletRaycastLayerMaskPlayerTeam;
         if (!PhysicsWorld.For(Game).Raycast(eye, to / length, length + 0.5f, mask, out var hit)) return true;
-        return hit.Collider?.GetComponentInParent<AI_Combat>() == adversary;
+        return FighterOf(hit.Collider) == adversary;
     }
 
     /// <summary>
@@ -751,7 +770,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
         if (PhysicsWorld.For(Game).Raycast(origin, direction, CachedAttackRange, mask, out var hit))
         {
             end = hit.Point;
-            if (hit.Collider?.GetComponentInParent<AI_Combat>() is { } struck && struck != this)
+            if (FighterOf(hit.Collider) is { } struck && struck != this)
             {
                 if (CanHit())
                 {
@@ -769,7 +788,7 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             }
             if (AttackRangeEnemy != null)
             {
-                if (hit.Collider?.GetComponentInParent<AI_Combat>() is { } reached && reached != this) ShotReached();
+                if (FighterOf(hit.Collider) is { } reached && reached != this) ShotReached();
                 else ShotBlocked();
             }
             Visuals?.Dust(hit.Point);
@@ -1126,6 +1145,9 @@ public sealed class AI_Combat : GameBehaviour, IFightCowboy
             t.Position += new Vector3(0, dt * Global_FloatingText.RiseSpeed, 0);
             if (t.Age >= FloatingTextLifetime) { t.Busy = false; m_textsShowing--; }
         }
+        // The effects are most often none at all.
+        if (HitFeedbackParticles.Count + AttackFeedbackRevolverParticles.Count + AttackFeedbackRifleParticles.Count
+            + AttackFeedbackShotgunParticles.Count + AttackFeedbackMeleeParticles.Count == 0) return;
         TickEffects(HitFeedbackParticles, dt);
         TickEffects(AttackFeedbackRevolverParticles, dt);
         TickEffects(AttackFeedbackRifleParticles, dt);

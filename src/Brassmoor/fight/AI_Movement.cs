@@ -373,18 +373,22 @@ public sealed class AI_Movement : GameBehaviour
         var goal = g + u * (e - m_bodyTrackDistance);
         body = Toward(body, goal, dt * m_handIKLerpStrength);
         body.Y = g.Y + BodyHeight;
-        BodyPosition = body;
 
         Vector3 look;
         if (m_combat.AttackRangeEnemy is { } target) look = target.AimAreaPosition - lead;
         else look = u;
         look.Y = 0;
+        var root = SceneObject;
+        if (root == null) return;
+        var stand = body - new Vector3(0, BodyHeight, 0);
         if (look.LengthSquared() > 1e-8f)
         {
             var wanted = YawRotation(look);
             float t = Math.Clamp(dt * m_handIKLerpStrength, 0f, 1f);
-            BodyRotation = Quaternion.Slerp(BodyRotation, wanted, t);
+            // The body moves and turns at once: what hangs on it forgets its pose once, not twice.
+            root.SetPose(stand, Quaternion.Slerp(root.Rotation, wanted, t));
         }
+        else root.Position = stand;
     }
 
     /// <summary>Where the cowboy walks this frame: chase, keep apart, follow the formation, or stand.</summary>
@@ -790,13 +794,19 @@ public sealed class AI_Movement : GameBehaviour
         }
         // The jerk turns the upper body about the hips, so it stays on its legs.
         // The pose's body lean and height come on top.
-        var jerk = m_bodyPoseRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * m_hitRecoil);
+        var jerk = m_bodyPoseRotation * HitJerk(m_hitRecoil);
         var hips = new Vector3(0, m_legLength, 0);
         var lift = m_hopOffset + m_bodyPoseOffset;
-        figure.LocalRotation = jerk;
-        figure.LocalPosition = new Vector3(0, Rider ? m_riderBodyHight - m_defaultBodyHight : 0, 0) + hips - Vector3.Transform(hips, jerk) + lift;
+        figure.SetLocalPose(new Vector3(0, Rider ? m_riderBodyHight - m_defaultBodyHight : 0, 0) + hips - Vector3.Transform(hips, jerk) + lift, jerk);
         if (m_legs != null) m_legs.LocalPosition = lift;
     }
+
+    /// <summary>The turn of the upper body a hit jerks back by, at what is left of the jerk (most frames none at all).</summary>
+    static Quaternion HitJerk(float left) =>
+        BitConverter.SingleToInt32Bits(left) == 0 ? s_noJerk : Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * left);
+
+    static readonly float s_none = 0f;
+    static readonly Quaternion s_noJerk = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f * s_none);
 
     /// <summary>The player has won: each of the player's cowboys cheers and hops.</summary>
     public void FightWinCelebration()

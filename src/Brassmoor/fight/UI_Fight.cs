@@ -338,7 +338,10 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
     }
 
     /// <summary>Cowboys can be put down once the bandits stand on the field.</summary>
-    static bool FieldReady() => !Fight.LoadingComputerCowboysSpawn && Global_FightSetup.ActiveFightSetup != null && !Fight.FightIsActive;
+    static bool FieldReady() => FieldReady(Fight);
+
+    // Asked every frame: a fight under way answers at the first question.
+    static bool FieldReady(Manager_Fight fight) => !fight.FightIsActive && !fight.LoadingComputerCowboysSpawn && Global_FightSetup.ActiveFightSetup != null;
 
     /// <summary>A cowboy is on the field, placed by the player's side (the start needs one).</summary>
     static bool AnyonePlaced() => Fight.PlayerCowboys.Count > 0;
@@ -527,12 +530,12 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
         var fight = Fight;
 
         // A press on a cowboy's button picks the cowboy up; the release puts it down.
-        if (Fight.Replaying && fight.FightIsActive && m_timedFight != fight.CurrentFight)
+        if (fight.Replaying && fight.FightIsActive && m_timedFight != fight.CurrentFight)
         {
             m_timedFight = fight.CurrentFight;
             m_timerOutRaised = false;
         }
-        if (!Placing && input.PointerPressed && FieldReady() && Game.Ui.PressedWidget is { } pressed)
+        if (!Placing && input.PointerPressed && FieldReady(fight) && Game.Ui.PressedWidget is { } pressed)
             foreach (var b in CowboyButtons)
                 if (b.ButtonPlace.ActiveInHierarchy && b.Holds(pressed)) { OnBeginDragDelegate(b.Cowboy, b); break; }
         if (Placing)
@@ -540,7 +543,7 @@ public sealed class UI_Fight : UI_Screen<UI_Fight>
             FollowPointer();
             if (input.PointerReleased || !input.PointerDown) ButtonClick_Place();
         }
-        bool ready = FieldReady();
+        bool ready = FieldReady(fight);
         foreach (var b in CowboyButtons) b.ButtonPlace.Interactable = ready;
         AutoPlacementButton.Interactable = ready;
     }

@@ -84,6 +84,31 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Sets the local position and rotation together, as the two setters one after the other would, with one
+    /// walk down the children to forget their world poses instead of two.
+    /// </summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        bool moved = !Same(position, m_localPosition), turned = !Same(rotation, m_localRotation);
+        if (!moved && !turned) return;
+        m_localPosition = position;
+        m_localRotation = rotation;
+        PoseChanged();
+    }
+
+    /// <summary>The world position and rotation together, as <see cref="Position"/> and <see cref="Rotation"/> set one after the other.</summary>
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (m_parent == null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
+        // Both are worked out from the parent's pose alone, which this object's own move leaves as it is.
+        SetLocalPose(PoseArithmetic.Point(position, InverseParentMatrix()), Quaternion.Inverse(m_parent.Rotation) * rotation);
+    }
+
     static bool Same(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
@@ -106,7 +131,7 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.HoldsWorldPose) child.PoseChanged();
+            if (child.m_kept != Kept.None) child.PoseChanged();
         }
     }
 

@@ -36,6 +36,30 @@ public sealed class TargetingTests
         Assert.Equal(hidden.CachedMaxHealth, hidden.CurrentHealth);
     }
 
+    /// <summary>
+    /// With the nearest behind cover, the next nearest in sight is taken, and of two in sight at the very same
+    /// distance the one that came first; one further off, though first of all, is not.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Past_cover_the_nearest_in_sight_is_taken_and_of_two_as_near_the_first(bool playerShoots, bool leftFirst)
+    {
+        var f = new DuelFixture();
+        var shooter = Spawn(f, playerShoots, true, Vector3.Zero, new Vector3(0, 0, 5), Gun());
+        var further = Spawn(f, playerShoots, false, new Vector3(7, 0, 4), Vector3.Zero);
+        var hidden = Spawn(f, playerShoots, false, new Vector3(0, 0, 4), Vector3.Zero);
+        var first = Spawn(f, playerShoots, false, new Vector3(leftFirst ? -5 : 5, 0, 4), Vector3.Zero);
+        var second = Spawn(f, playerShoots, false, new Vector3(leftFirst ? 5 : -5, 0, 4), Vector3.Zero);
+        f.Cover(new Vector3(0, 0, 2), new Vector3(2, 3, 0.4f));
+        f.Start();
+        Assert.False(shooter.CanSee(hidden));
+        Assert.True(shooter.CanSee(first) && shooter.CanSee(second) && shooter.CanSee(further));
+        Assert.Same(first, shooter.AttackRangeEnemy);
+    }
+
     [Theory]
     [InlineData(true, true)]    // a second adversary in sight takes over
     [InlineData(true, false)]   // with none in sight, the shooter walks until it sees its target

@@ -352,6 +352,33 @@ public class RaycastTests
     }
 
     /// <summary>
+    /// A ray down to the ground in a world whose grids hold nothing of its layers answers, to the bit, as it does
+    /// where a grid holds a collider of the ground's layer far off; and it falls short alike.
+    /// </summary>
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(2f)] // short of the ground
+    [InlineData(float.PositiveInfinity)]
+    public void ARayToTheGroundAloneAnswersAsAmongColliders(float reach)
+    {
+        var bare = new PhysicsScene();
+        bare.Capsule(new Vector3(0, 1, 3), 0.4f, 1.8f, PhysicsScene.Cowboy);
+        var among = new PhysicsScene();
+        among.Capsule(new Vector3(0, 1, 3), 0.4f, 1.8f, PhysicsScene.Cowboy);
+        among.Box(new Vector3(40, 0.5f, 40), new Vector3(1, 1, 1), layer: PhysicsScene.Ground);
+        var origin = new Vector3(1.3f, 2.7f, 0.4f);
+        var down = new Vector3(0.3f, -1.1f, 0.2f);
+        var ground = LayerMask.GetMask("Ground");
+        bool found = bare.Cast(origin, down, out var hit, reach, ground);
+        Assert.Equal(among.Cast(origin, down, out var expected, reach, ground), found);
+        Assert.Equal(reach > 3, found);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.Distance), BitConverter.SingleToInt32Bits(hit.Distance));
+        Assert.Equal(expected.Point, hit.Point);
+        Assert.Equal(expected.Normal, hit.Normal);
+        Assert.Null(hit.Collider);
+    }
+
+    /// <summary>
     /// A cover that has stood still long enough to join the grid of still colliders and is then moved to
     /// another layer is hit by rays of its new layer at once, and no longer by those of its old one.
     /// </summary>
@@ -367,6 +394,9 @@ public class RaycastTests
         cover.LayerName = "Obstacle";
         Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out var hit, 10, obstacles));
         Assert.Same(cover, hit.Collider);
+        var touching = new List<Collider>();
+        Assert.Equal(1, s.World.OverlapSphere(new Vector3(0, 0.6f, 4.4f), 0.2f, obstacles, touching));
+        Assert.Equal(0, s.World.OverlapSphere(new Vector3(0, 0.6f, 4.4f), 0.2f, LayerMask.GetMask("Pickup"), touching));
         Assert.False(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, LayerMask.GetMask("Pickup")));
         s.Frame();
         Assert.True(s.Cast(new Vector3(0, 0.6f, 0), Vector3.UnitZ, out _, 10, obstacles));

@@ -124,4 +124,49 @@ public class SceneObjectTests
         Assert.False(wheel.WorldPoseUnchangedSince(mark));
         Assert.True(wheel.WorldPoseUnchangedSince(wheel.MarkWorldPose()));
     }
+    /// <summary>
+    /// Moving and turning at once leaves an object, and what hangs on it, exactly where the two setters one
+    /// after the other leave them (under a turned, scaled parent, whose pose makes the sums round), and a
+    /// child's world pose read before is worked out again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // the world pose
+    [InlineData(true)] // the local pose
+    public void MovingAndTurningAtOnceIsTheTwoSettersInOne(bool local)
+    {
+        var game = new Game(GameServices.InMemory(), seed: 1);
+        (SceneObject Cart, SceneObject Wheel) Build()
+        {
+            var yard = game.Scene.Create("Yard");
+            yard.LocalPosition = new Vector3(3.3f, 0.7f, -1.9f);
+            yard.LocalRotation = Quaternion.Normalize(new Quaternion(0.1f, 0.7f, 0.2f, 0.6f));
+            yard.LocalScale = new Vector3(1.3f);
+            var cart = game.Scene.Create("Cart", yard);
+            var wheel = game.Scene.Create("Wheel", cart);
+            wheel.LocalPosition = new Vector3(0.45f, 0.3f, 0.9f);
+            return (cart, wheel);
+        }
+        var position = new Vector3(1.7f, 0.2f, 5.1f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.05f, 0.9f, 0.1f, 0.4f));
+        var (one, oneWheel) = Build();
+        var (two, twoWheel) = Build();
+        Assert.Equal(oneWheel.Position, twoWheel.Position);
+        if (local)
+        {
+            one.SetLocalPose(position, rotation);
+            two.LocalPosition = position;
+            two.LocalRotation = rotation;
+        }
+        else
+        {
+            one.SetPose(position, rotation);
+            two.Position = position;
+            two.Rotation = rotation;
+        }
+        Assert.Equal(two.LocalPosition, one.LocalPosition);
+        Assert.Equal(two.LocalRotation, one.LocalRotation);
+        Assert.Equal(twoWheel.Position, oneWheel.Position);
+        Assert.Equal(twoWheel.Rotation, oneWheel.Rotation);
+        Assert.NotEqual(Build().Wheel.Position, oneWheel.Position);
+    }
 }

@@ -31,6 +31,10 @@ internal sealed class BroadPhaseGrid
     int m_smallCount;
     int m_itemCount;
     Collider[] m_large = new Collider[8];
+    // Beside each collider kept apart, the bit of its layer: among the solid ones only (a trigger's is 0),
+    // and among all. A query passes over one outside its layers without reaching for the collider itself.
+    uint[] m_largeSolidBits = new uint[8];
+    uint[] m_largeAnyBits = new uint[8];
     float m_cellSize = 2f;
     float m_inverse = 0.5f;
 
@@ -86,6 +90,24 @@ internal sealed class BroadPhaseGrid
     }
     public Collider Large(int index) => m_large[index];
 
+    /// <summary>The colliders kept apart, in the order they were entered.</summary>
+    public ReadOnlySpan<Collider> LargeColliders => new(m_large, 0, LargeCount);
+
+    /// <summary>The layer bit of each of <see cref="LargeColliders"/>, among the solid ones (0 for a trigger) or among all.</summary>
+    public ReadOnlySpan<uint> LargeLayerBits(bool triggers) => new(triggers ? m_largeAnyBits : m_largeSolidBits, 0, LargeCount);
+
+    /// <summary>A collider kept apart took another layer: its bits follow at once.</summary>
+    public void LayerChanged(Collider collider)
+    {
+        for (int i = 0; i < LargeCount; i++)
+        {
+            if (m_large[i] != collider) continue;
+            uint bit = 1u << collider.Layer;
+            m_largeAnyBits[i] = bit;
+            m_largeSolidBits[i] = collider.IsTrigger ? 0 : bit;
+        }
+    }
+
     /// <summary>Whether any collider sits in the cells; the cell range and bounds below are then valid.</summary>
     public bool HasCells { get; private set; }
     public int MinX { get; private set; }
@@ -129,11 +151,23 @@ internal sealed class BroadPhaseGrid
             if (!c.IsTrigger) solid |= bit;
             var lo = c.FatMin;
             var hi = c.FatMax;
-            int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
-            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            int x0 = 0, z0 = 0, x1 = 0, z1 = 0;
+            long cells = 0;
+            if (!few)
+            {
+                x0 = Cell(lo.X); z0 = Cell(lo.Z); x1 = Cell(hi.X); z1 = Cell(hi.Z);
+                cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            }
             if (few || cells > LargeCellLimit)
             {
-                if (LargeCount == m_large.Length) Array.Resize(ref m_large, m_large.Length * 2);
+                if (LargeCount == m_large.Length)
+                {
+                    Array.Resize(ref m_large, m_large.Length * 2);
+                    Array.Resize(ref m_largeSolidBits, m_large.Length);
+                    Array.Resize(ref m_largeAnyBits, m_large.Length);
+                }
+                m_largeAnyBits[LargeCount] = bit;
+                m_largeSolidBits[LargeCount] = c.IsTrigger ? 0 : bit;
                 m_large[LargeCount++] = c;
                 continue;
             }

@@ -126,7 +126,11 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     /// <summary>A collider took another layer: the grids that may hold it know of that layer from now on.</summary>
     internal void LayerChanged(Collider collider)
     {
-        for (int g = 0; g < m_grids.Length; g++) m_grids[g].AddLayer(collider.Layer, collider.IsTrigger);
+        for (int g = 0; g < m_grids.Length; g++)
+        {
+            m_grids[g].AddLayer(collider.Layer, collider.IsTrigger);
+            m_grids[g].LayerChanged(collider);
+        }
     }
 
     /// <summary>Renews the grid from where every collider is now.</summary>
@@ -242,6 +246,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     static bool IsQuiet(Collider c) => c.IsTrigger && c.ContactMask.IsEmpty;
 
+    /// <summary>A query's mask without "Ignore Raycast", which no query ever finds.</summary>
+    static LayerMask Rayable(LayerMask mask) => new(mask.Value & ~(1u << LayerMask.IgnoreRaycast));
+
     void EnsureGrid()
     {
         if (m_gridDirty || m_gridFrame != Game.Clock.FrameCount) SyncTransforms();
@@ -276,12 +283,22 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         EnsureGrid();
+        bool ground = GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0;
+        if (((m_stillGrid.SolidLayers | m_movingGrid.SolidLayers) & mask.Value) == 0)
+        {
+            // No grid holds a solid collider of the mask's layers (a cowboy's ray down to the ground): only the ground is left.
+            if (!ground) return false;
+            float t = (origin.Y - GroundHeight) / -d.Y;
+            if (!(t <= maxDistance)) return false;
+            hit = new RayHit(null, origin + d * t, Vector3.UnitY, t);
+            return true;
+        }
         int stamp = NextStamp();
 
-        var best = RayBest.Within(origin, d, maxDistance);
-        if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
+        RayBest.Within(origin, d, maxDistance, out var best);
+        if (ground)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
             if (t <= best.Distance) best.Take(t, Vector3.UnitY, null);
@@ -292,7 +309,10 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             var grid = m_grids[g];
             if ((grid.SolidLayers & mask.Value) == 0) continue;
-            for (int i = 0; i < grid.LargeCount; i++) RayCandidate(grid.Large(i), stamp, origin, d, mask, ref best);
+            var large = grid.LargeColliders;
+            var bits = grid.LargeLayerBits(false);
+            for (int i = 0; i < large.Length; i++)
+                if ((bits[i] & mask.Value) != 0) RayCandidate(large[i], stamp, origin, d, mask, ref best);
         }
         for (int g = 0; g < m_grids.Length; g++)
         {
@@ -315,7 +335,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
     public void GatherForRays(Vector3 min, Vector3 max, LayerMask mask, List<Collider> near)
     {
         RayTests++;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         Gather(min, max, near, mask.Value, false);
         int kept = 0;
         for (int i = 0; i < near.Count; i++)
@@ -338,8 +358,8 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
-        var best = RayBest.Within(origin, d, maxDistance);
+        mask = Rayable(mask);
+        RayBest.Within(origin, d, maxDistance, out var best);
         if (GroundEnabled && mask.Contains(GroundLayer) && origin.Y > GroundHeight && d.Y < 0)
         {
             float t = (origin.Y - GroundHeight) / -d.Y;
@@ -365,9 +385,10 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         public Collider? Collider;
         public Vector3 ReachMin, ReachMax;
 
-        public static RayBest Within(Vector3 o, Vector3 d, float maxDistance)
+        public static void Within(Vector3 o, Vector3 d, float maxDistance, out RayBest best)
         {
-            var best = new RayBest { Distance = maxDistance };
+            best = default;
+            best.Distance = maxDistance;
             if (maxDistance < float.PositiveInfinity)
             {
                 // The direction is of unit length, so no end lies further than the reach from the origin.
@@ -375,7 +396,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
                 var end = o + d * maxDistance;
                 best.ReachMin = Vector3.Min(o, end) - slack;
                 best.ReachMax = Vector3.Max(o, end) + slack;
-                return best;
+                return;
             }
             // Endless: unbounded along every axis it moves on, the origin's line along the rest.
             var around = new Vector3(1e-4f * (1 + MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z)));
@@ -384,7 +405,6 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
             if (d.X > 0) best.ReachMax.X = float.PositiveInfinity; else if (d.X < 0) best.ReachMin.X = float.NegativeInfinity;
             if (d.Y > 0) best.ReachMax.Y = float.PositiveInfinity; else if (d.Y < 0) best.ReachMin.Y = float.NegativeInfinity;
             if (d.Z > 0) best.ReachMax.Z = float.PositiveInfinity; else if (d.Z < 0) best.ReachMin.Z = float.NegativeInfinity;
-            return best;
         }
 
         public void Take(float t, Vector3 normal, Collider? collider)
@@ -450,7 +470,7 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         RayTests++;
         results.Clear();
         if (!(radius >= 0)) return 0;
-        mask = mask.Without(LayerMask.IgnoreRaycast);
+        mask = Rayable(mask);
         var min = center - new Vector3(radius);
         var max = center + new Vector3(radius);
         Gather(min, max, m_scratch, mask.Value, includeTriggers);
@@ -476,7 +496,9 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
 
     /// <summary>
     /// Active colliders whose widened bounds meet the box [min, max], oldest first; a grid that holds none of
-    /// <paramref name="layers"/> (among its solid colliders, or among all when <paramref name="triggers"/>) is passed over.
+    /// <paramref name="layers"/> (among its solid colliders, or among all when <paramref name="triggers"/>) is passed over,
+    /// and so is each collider kept apart that is not of them. Others may still be among those found in the cells:
+    /// the caller keeps what is of its layers.
     /// </summary>
     void Gather(Vector3 min, Vector3 max, List<Collider> into, uint layers = uint.MaxValue, bool triggers = true)
     {
@@ -487,7 +509,12 @@ public sealed class PhysicsWorld : Singleton<PhysicsWorld>
         {
             var grid = m_grids[g];
             if (((triggers ? grid.AnyLayers : grid.SolidLayers) & layers) == 0) continue;
-            for (int i = 0; i < grid.LargeCount; i++) GatherCandidate(grid.Large(i), stamp, min, max, into);
+            // Every caller keeps only what is of its layers (and solid, unless it asks for triggers), so the rest
+            // of the colliders kept apart are passed over here already.
+            var large = grid.LargeColliders;
+            var bits = grid.LargeLayerBits(triggers);
+            for (int i = 0; i < large.Length; i++)
+                if ((bits[i] & layers) != 0) GatherCandidate(large[i], stamp, min, max, into);
             if (!grid.HasCells) continue;
             int x0 = Math.Max(grid.Cell(min.X), grid.MinX), x1 = Math.Min(grid.Cell(max.X), grid.MaxX);
             int z0 = Math.Max(grid.Cell(min.Z), grid.MinZ), z1 = Math.Min(grid.Cell(max.Z), grid.MaxZ);
