@@ -39,14 +39,8 @@ internal static class FarShapes
     public static bool SeenSmall(in Matrix4x4 world, Vector3 eye, float focalPixels) => SeenUnder(PixelRadius, world, eye, focalPixels);
 
     /// <summary>Whether a shape's largest half-side on screen is under <paramref name="pixels"/> at this focal length.</summary>
-    public static bool SeenUnder(float pixels, in Matrix4x4 world, Vector3 eye, float focalPixels)
-    {
-        float side = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        float half = pixels / focalPixels;
-        // half-side / distance < PixelRadius / focal, squared on both sides.
-        return side * 0.25f < half * half * Vector3.DistanceSquared(world.Translation, eye);
-    }
+    public static bool SeenUnder(float pixels, in Matrix4x4 world, Vector3 eye, float focalPixels) =>
+        new SizeOnScreen(world, eye, focalPixels).Under(pixels);
 
     /// <summary>The pixels one unit covers one unit in front of a camera with this vertical view, in a picture this tall.</summary>
     public static float FocalPixels(float fieldOfViewDegrees, int pictureHeight) =>

@@ -164,16 +164,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return slot;
     }
 
-    /// <summary>The mesh slot's cheaper twin when the shape is seen small and has one; otherwise the slot itself.</summary>
-    int Farther(int slot, in Matrix4x4 world, Vector3 eye, float focal)
+    /// <summary>The mesh slot's cheaper twin (a speck, or a far stand-in) when the shape is seen small and has one; otherwise the slot itself.</summary>
+    int Farther(int slot, in SizeOnScreen size)
     {
-        if (slot is (int)ShapeKind.Box or (int)ShapeKind.Cone or (int)ShapeKind.Plane || !FarShapes.SeenSmall(world, eye, focal)) return slot;
-        var kind = slot >= CapsuleBase ? ShapeKind.Capsule : (ShapeKind)slot;
-        if (kind is ShapeKind.Limb or ShapeKind.Cylinder or ShapeKind.Capsule or ShapeKind.Bead && FarShapes.SeenUnder(FarShapes.SpeckPixelRadius, world, eye, focal))
+        if (slot is (int)ShapeKind.Box or (int)ShapeKind.Cone or (int)ShapeKind.Plane || !size.Under(FarShapes.PixelRadius)) return slot;
+        if (size.Under(FarShapes.SpeckPixelRadius))
         {
+            var kind = slot >= CapsuleBase ? ShapeKind.Capsule : (ShapeKind)slot;
             int speck = SpeckBase + (int)kind;
-            if (!m_meshLoaded[speck]) Load(speck, ShapeMeshes.Speck(kind)!);
-            return speck;
+            if (!m_meshLoaded[speck] && ShapeMeshes.Speck(kind) is { } data) Load(speck, data);
+            if (m_meshLoaded[speck]) return speck;
         }
         int far = FarBase + slot;
         if (!m_meshLoaded[far])
@@ -241,9 +241,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     m_batch.AddTranslucent(MeshOf(obj.Shape, world), world, obj.Color, Vector3.DistanceSquared(world.Translation, eye));
                     Edges?.MarkShape(obj.Shape, world);
                 }
-                else if (!FarSmallDetail(world, eye) && !FarShapes.SeenUnder(FarShapes.VanishingPixelRadius, world, eye, focal))
+                else if (!FarSmallDetail(world, eye) && new SizeOnScreen(world, eye, focal) is var size && !size.Under(FarShapes.VanishingPixelRadius))
                 {
-                    m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), world, eye, focal), world, obj.Color);
+                    m_batch.AddOpaque(Farther(MeshOf(obj.Shape, world), size), world, obj.Color);
                     Edges?.MarkShape(obj.Shape, world);
                 }
                 if (obj.Text.Length > 0) m_text.Add(obj, world);
